@@ -1,0 +1,16 @@
+namespace RicochetRun.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public int? AtFrame { get; init; }
+    public int Seed { get; init; }
+    public string? Scene { get; init; }
+}

@@ -1,0 +1,27 @@
+using RicochetRun.Platform;
+using RicochetRun.Platform.Logging;
+using RicochetRun.Platform.Storage;
+
+namespace RicochetRun.Desktop;
+
+/// <summary>Makes the engine for a run of the game from the command line's options.</summary>
+public static class GameSession
+{
+    public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error) };
+        if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));
+        if (extraSinks is not null) sinks.AddRange(extraSinks);
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = GameBuild.CreateBuildList(),
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            LogSinks = sinks,
+        });
+        engine.Log.Info($"Data directory {dataDir.Path}");
+        if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
+        return engine;
+    }
+}

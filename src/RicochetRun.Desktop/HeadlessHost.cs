@@ -1,0 +1,18 @@
+namespace RicochetRun.Desktop;
+
+/// <summary>Runs the game with no window at a fixed frame time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+    public const int DefaultFrames = 600;
+
+    public static int Run(GameOptions options)
+    {
+        var engine = GameSession.CreateEngine(options);
+        engine.Start();
+        int frames = options.Frames ?? DefaultFrames;
+        for (int i = 0; i < frames && !engine.IsQuitting; i++) engine.RunFrame(FrameTime);
+        engine.Quit();
+        return 0;
+    }
+}

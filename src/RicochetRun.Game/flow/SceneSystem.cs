@@ -1,0 +1,76 @@
+/// <summary>Does this scene's part of the chain logo → loading → level, and loads the next level at scene end.</summary>
+public class SceneSystem : Behaviour
+{
+    public const int LogoSceneIndex = 0;
+    public const int LoadingSceneIndex = 1;
+    public const int FirstGameSceneIndex = 2;
+
+    public bool interstitialLoadingScene;
+    public bool singleSceneGame;
+    public SceneTypes sceneType;
+    public static SceneSystem? instance;
+
+    protected override void Awake()
+    {
+        if (instance == null) instance = this;
+        SetEvents(true);
+    }
+
+    protected override void OnDisable() => SetEvents(false);
+
+    protected override void Start() => SceneLoader();
+
+    public void SceneLoader()
+    {
+        switch (sceneType)
+        {
+            case SceneTypes.Logo:
+                StartCoroutine(LoadLoadingScene());
+                break;
+            case SceneTypes.Loading:
+                StartCoroutine(LoadGameScene());
+                break;
+            case SceneTypes.Game:
+                EventManager.SceneStartEvent();
+                break;
+        }
+    }
+
+    public IEnumerator LoadLoadingScene()
+    {
+        yield return new WaitForSeconds(1f);
+        World.LoadScene(LoadingSceneIndex);
+    }
+
+    public IEnumerator LoadGameScene()
+    {
+        yield return new WaitForSeconds(0.5f);
+        var operation = World.LoadSceneAsync(SceneToLoad());
+        if (operation is null) yield break;
+        while (operation.Progress < 1f) yield return WaitForEndOfFrame.Instance;
+    }
+
+    public int SceneToLoad()
+    {
+        if (singleSceneGame) return FirstGameSceneIndex;
+        int level = PreferenceManager.instance!.CurrentLevel();
+        int gameScenes = World.SceneCount - FirstGameSceneIndex;
+        return FirstGameSceneIndex + (level - 1) % gameScenes;
+    }
+
+    public void LoadLevel()
+    {
+        if (interstitialLoadingScene) StartCoroutine(LoadGameScene());
+        else World.LoadScene(SceneToLoad());
+    }
+
+    public void SceneEndSceneSystem() => LoadLevel();
+
+    public void RestartGame() => LoadLevel();
+
+    public void SetEvents(bool enable)
+    {
+        if (enable) EventManager.OnSceneEnd += SceneEndSceneSystem;
+        else EventManager.OnSceneEnd -= SceneEndSceneSystem;
+    }
+}

@@ -1,0 +1,7 @@
+public enum SceneTypes
+{
+    None = 0,
+    Logo = 1,
+    Loading = 2,
+    Game = 3,
+}

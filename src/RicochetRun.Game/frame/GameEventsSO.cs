@@ -1,0 +1,7 @@
+/// <summary>An event shared through a data asset instead of static code.</summary>
+public class GameEventsSO : DataAsset
+{
+    public Action? GameEvent { get; set; }
+
+    public void InvokeEvent() => GameEvent?.Invoke();
+}

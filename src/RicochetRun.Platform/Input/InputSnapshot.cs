@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace RicochetRun.Platform.Input;
+
+/// <summary>
+/// What the player did in one frame, filled by the host (mouse and touch from the window) or by a script
+/// (tests, replays, the autoplay bot). Positions are in pixels of the logical screen, with y growing upward.
+/// </summary>
+public sealed class InputSnapshot
+{
+    private readonly HashSet<Key> _pressed = [];
+    private readonly HashSet<Key> _held = [];
+    private readonly List<Touch> _touches = [];
+
+    /// <summary>The primary pointer (mouse button 0, or the first touch) went down this frame.</summary>
+    public bool PointerPressed { get; set; }
+
+    /// <summary>The primary pointer came up this frame.</summary>
+    public bool PointerReleased { get; set; }
+
+    /// <summary>The primary pointer is down (also in the frame it was pressed).</summary>
+    public bool PointerHeld { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; set; }
+
+    /// <summary>The secondary mouse button went down this frame.</summary>
+    public bool SecondaryPressed { get; set; }
+
+    public float ScreenWidth { get; set; } = 540;
+
+    public float ScreenHeight { get; set; } = 960;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public ISet<Key> KeysPressed => _pressed;
+
+    public ISet<Key> KeysHeld => _held;
+
+    /// <summary>Characters typed this frame, for input fields.</summary>
+    public string TypedText { get; set; } = "";
+
+    public void AddTouch(Touch t) => _touches.Add(t);
+
+    public void PressKey(Key key)
+    {
+        _pressed.Add(key);
+        _held.Add(key);
+    }
+
+    public void Clear()
+    {
+        PointerPressed = PointerReleased = PointerHeld = SecondaryPressed = false;
+        PointerDelta = Vector2.Zero;
+        TypedText = "";
+        _pressed.Clear();
+        _held.Clear();
+        _touches.Clear();
+    }
+
+    public void CopyFrom(InputSnapshot other)
+    {
+        PointerPressed = other.PointerPressed;
+        PointerReleased = other.PointerReleased;
+        PointerHeld = other.PointerHeld;
+        PointerPosition = other.PointerPosition;
+        PointerDelta = other.PointerDelta;
+        SecondaryPressed = other.SecondaryPressed;
+        ScreenWidth = other.ScreenWidth;
+        ScreenHeight = other.ScreenHeight;
+        TypedText = other.TypedText;
+        _pressed.Clear();
+        _pressed.UnionWith(other._pressed);
+        _held.Clear();
+        _held.UnionWith(other._held);
+        _touches.Clear();
+        _touches.AddRange(other._touches);
+    }
+}

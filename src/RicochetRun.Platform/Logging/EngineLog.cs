@@ -1,0 +1,51 @@
+namespace RicochetRun.Platform.Logging;
+
+/// <summary>
+/// The engine log: information, warning and error lines stamped with the frame number, fanned out to sinks
+/// (stderr, a rotating file, memory for tests). A failing sink never takes the game down.
+/// </summary>
+public sealed class EngineLog
+{
+    private readonly List<ILogSink> _sinks = [];
+
+    /// <summary>The frame number stamped on each line.</summary>
+    public Func<long> FrameSource { get; set; } = static () => 0;
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Logs an exception that escaped a hook, with where it happened and its stack trace.</summary>
+    public void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e}");
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        else if (level == LogLevel.Warning) WarningCount++;
+        var entry = new LogEntry(level, FrameSource(), message);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            try
+            {
+                _sinks[i].Write(entry);
+            }
+            catch (IOException)
+            {
+                // A full disk or a closed stderr must not stop the game; the other sinks still get the line.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

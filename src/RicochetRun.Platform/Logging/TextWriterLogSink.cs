@@ -1,0 +1,11 @@
+namespace RicochetRun.Platform.Logging;
+
+/// <summary>Writes lines to a text writer (stderr in the program), optionally dropping the information lines.</summary>
+public sealed class TextWriterLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < minimum) return;
+        writer.WriteLine(entry.ToString());
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using RicochetRun.Platform.Physics;
+using RicochetRun.Platform.Routines;
+
+namespace RicochetRun.Platform.Objects;
+
+/// <summary>
+/// A component with an enabled flag, the engine's hooks and routines.
+/// </summary>
+/// <remarks>
+/// <para><b>Lifecycle contract.</b> A behaviour moves through <see cref="LifecycleState"/>:
+/// <c>Created → Awake → Started → Destroyed</c>, and is "hook-enabled" between an <see cref="OnEnable"/>
+/// and the matching <see cref="OnDisable"/>.</para>
+/// <list type="bullet">
+/// <item><see cref="Awake"/> runs once, the first time the object is active in the hierarchy after it has
+/// left construction: inside <c>AddComponent</c> on a live active object, inside
+/// <see cref="Engine.Instantiate(SceneObject)"/> for a clone (after every field of the whole clone is copied and
+/// remapped), and after the whole scene has been built for scene objects (in authored order, one object's
+/// components before the next object's). <see cref="OnEnable"/> follows straight after <see cref="Awake"/>
+/// when the behaviour is enabled.</item>
+/// <item>A component added inside another's <see cref="Awake"/> gets its own <see cref="Awake"/> and
+/// <see cref="OnEnable"/> at once, inside that <c>AddComponent</c> call.</item>
+/// <item><see cref="Start"/> runs once, at the start phase of the next frame (or of this frame, when the
+/// behaviour was created before that phase), only while the behaviour is active and enabled; a disabled
+/// behaviour starts when it is first enabled. <see cref="Update"/>, <see cref="LateUpdate"/> and
+/// <see cref="FixedUpdate"/> only run after <see cref="Start"/>, and only while active and enabled.</item>
+/// <item>Disabling the behaviour or deactivating its object calls <see cref="OnDisable"/> at once and ends all
+/// its routines, tweens and delayed calls. Enabling calls <see cref="OnEnable"/> at once.</item>
+/// <item><c>Engine.Destroy</c> marks the object at once (<see cref="EngineObject.IsDestroyRequested"/>), but
+/// it stays findable, non-null and in every list until the end of the frame. There
+/// <see cref="OnDisable"/> (if hook-enabled) then <see cref="OnDestroy"/> (if it had woken) run, and the object
+/// is removed; from then on it compares equal to null. An object created and destroyed in the same frame
+/// still gets its <see cref="Awake"/>, but never <see cref="Start"/>.</item>
+/// <item><see cref="OnTriggerEnter"/> and <see cref="OnTap"/> are sent to every behaviour of the object,
+/// disabled ones included.</item>
+/// <item>An exception that escapes any hook is logged with its stack trace; the frame goes on.</item>
+/// </list>
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    [CloneIgnore] private List<Routine>? _routines;
+
+    internal LifecycleState State { get; set; } = LifecycleState.Created;
+
+    /// <summary>True between an <see cref="OnEnable"/> and its <see cref="OnDisable"/>.</summary>
+    internal bool HookEnabled { get; set; }
+
+    internal bool QueuedForStart { get; set; }
+
+    internal Internal.HookMask Hooks { get; set; }
+
+    /// <summary>Whether the behaviour runs its frame hooks; changing it sends <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Engine?.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>Enabled, on an object active in the hierarchy, and woken.</summary>
+    public bool IsActiveAndEnabled => _enabled && State is not LifecycleState.Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool HasStarted => State is LifecycleState.Started;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTap() { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnDestroy() { }
+
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTap() => OnTap();
+    internal void InvokeApplicationQuit() => OnApplicationQuit();
+    internal void InvokeOnDestroy() => OnDestroy();
+
+    /// <summary>
+    /// Starts a routine; its first step runs inside this call. Waits: <c>yield return null</c> (next frame),
+    /// <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>,
+    /// an <see cref="Scenes.AsyncOperation"/>, another <see cref="Routine"/> or a nested <see cref="IEnumerator"/>.
+    /// On a behaviour that is not active and enabled it logs a warning and returns null.
+    /// </summary>
+    public Routine? StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var engine = World;
+        if (!IsActiveAndEnabled || IsDestroyRequested)
+        {
+            engine.Log.Warning($"Routine not started: {GetType().Name} on '{SceneObject.Name}' is not active and enabled.");
+            return null;
+        }
+        var r = new Routine(this, routine);
+        (_routines ??= []).Add(r);
+        engine.Routines.Begin(r);
+        return r;
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is null || !ReferenceEquals(routine.Owner, this)) return;
+        routine.Stop();
+        _routines?.Remove(routine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (_routines is null) return;
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+        Engine?.StopOwned(this);
+    }
+
+    internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
+}
+
+/// <summary>Where a <see cref="Behaviour"/> is in its life; the transitions only go forward.</summary>
+public enum LifecycleState
+{
+    Created,
+    Awake,
+    Started,
+    Destroyed,
+}
