@@ -109,16 +109,16 @@ public sealed partial class Engine
     private void Wake(Behaviour b)
     {
         if (b.IsDestroyed) return;
-        if (b.State == LifecycleState.Created)
+        if (b.Lifecycle == LifecycleState.Created)
         {
-            b.State = LifecycleState.Awake;
+            b.Lifecycle = LifecycleState.Awake;
             Guard(b, "Awake", static x => x.InvokeAwake());
         }
         if (b.Enabled && !b.HookEnabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy)
         {
             b.HookEnabled = true;
             Guard(b, "OnEnable", static x => x.InvokeOnEnable());
-            if (b.State == LifecycleState.Awake && !b.QueuedForStart)
+            if (b.Lifecycle == LifecycleState.Awake && !b.QueuedForStart)
             {
                 b.QueuedForStart = true;
                 _startQueue.Add(b);
@@ -149,9 +149,9 @@ public sealed partial class Engine
             {
                 var b = batch[i];
                 b.QueuedForStart = false;
-                if (b.State != LifecycleState.Awake || b.IsDestroyRequested || b.SceneObject.IsDestroyRequested) continue;
+                if (b.Lifecycle != LifecycleState.Awake || b.IsDestroyRequested || b.SceneObject.IsDestroyRequested) continue;
                 if (!b.IsActiveAndEnabled) continue; // queued again by its next OnEnable
-                b.State = LifecycleState.Started;
+                b.Lifecycle = LifecycleState.Started;
                 var hooks = b.Hooks;
                 if ((hooks & HookMask.Update) != 0) _updateList.Add(b);
                 if ((hooks & HookMask.LateUpdate) != 0) _lateUpdateList.Add(b);
@@ -204,7 +204,7 @@ public sealed partial class Engine
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || b.State == LifecycleState.Created) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || b.Lifecycle == LifecycleState.Created) continue;
             try
             {
                 b.InvokeTriggerEnter(other);
@@ -223,7 +223,7 @@ public sealed partial class Engine
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.State != LifecycleState.Created)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Lifecycle != LifecycleState.Created)
                 Guard(b, "OnTap", static x => x.InvokeTap());
         }
     }
@@ -317,8 +317,8 @@ public sealed partial class Engine
         if (c is Behaviour b)
         {
             if (b.HookEnabled) DisableHook(b);
-            if (b.State != LifecycleState.Created) Guard(b, "OnDestroy", static x => x.InvokeOnDestroy());
-            b.State = LifecycleState.Destroyed;
+            if (b.Lifecycle != LifecycleState.Created) Guard(b, "OnDestroy", static x => x.InvokeOnDestroy());
+            b.Lifecycle = LifecycleState.Destroyed;
         }
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponentFromList(c);
@@ -346,9 +346,9 @@ public sealed partial class Engine
         {
             foreach (var c in o.Components)
             {
-                if (c is Behaviour b && b.State != LifecycleState.Created && b.State != LifecycleState.Destroyed)
+                if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && b.Lifecycle != LifecycleState.Destroyed)
                 {
-                    b.State = LifecycleState.Destroyed;
+                    b.Lifecycle = LifecycleState.Destroyed;
                     Guard(b, "OnDestroy", static x => x.InvokeOnDestroy());
                 }
             }

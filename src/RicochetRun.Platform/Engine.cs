@@ -132,7 +132,7 @@ public sealed partial class Engine
             if (o.IsDestroyed) continue;
             foreach (var c in o.Components)
             {
-                if (c is Behaviour b && b.State != LifecycleState.Created && !b.IsDestroyed) all.Add(b);
+                if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && !b.IsDestroyed) all.Add(b);
             }
         }
         foreach (var b in all) Guard(b, "OnApplicationQuit", static x => x.InvokeApplicationQuit());

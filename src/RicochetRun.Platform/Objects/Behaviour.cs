@@ -41,7 +41,7 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     [CloneIgnore] private List<Routine>? _routines;
 
-    internal LifecycleState State { get; set; } = LifecycleState.Created;
+    internal LifecycleState Lifecycle { get; set; } = LifecycleState.Created;
 
     /// <summary>True between an <see cref="OnEnable"/> and its <see cref="OnDisable"/>.</summary>
     internal bool HookEnabled { get; set; }
@@ -65,9 +65,9 @@ public abstract class Behaviour : Component
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     /// <summary>Enabled, on an object active in the hierarchy, and woken.</summary>
-    public bool IsActiveAndEnabled => _enabled && State is not LifecycleState.Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && Lifecycle is not LifecycleState.Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    public bool HasStarted => State is LifecycleState.Started;
+    public bool HasStarted => Lifecycle is LifecycleState.Started;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

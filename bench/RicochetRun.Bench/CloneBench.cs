@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using RicochetRun.Platform;
+using RicochetRun.Platform.Objects;
+using RicochetRun.Platform.Scenes;
+
+namespace RicochetRun.Bench;
+
+/// <summary>Cloning a 10-object template with 3 components per object, then destroying the clone.</summary>
+[MemoryDiagnoser]
+public class CloneBench
+{
+    private Engine _engine = null!;
+    private SceneObject _template = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("bench", _ => { })]) });
+        _engine.Start();
+        _engine.RunFrame(1f / 60f);
+        _template = SceneObject.CreateTemplate("root");
+        var parent = _template;
+        for (int i = 0; i < 10; i++)
+        {
+            var o = i == 0 ? _template : SceneObject.CreateTemplate("part" + i);
+            if (i > 0) o.Transform.SetParent(parent.Transform);
+            o.AddComponent<PartA>().Speed = i;
+            o.AddComponent<PartB>().Target = _template.Transform;
+            o.AddComponent<PartC>().Values = [1, 2, 3];
+            parent = o;
+        }
+    }
+
+    [Benchmark]
+    public SceneObject Clone()
+    {
+        var clone = _engine.Instantiate(_template);
+        _engine.Destroy(clone);
+        return clone;
+    }
+
+    [IterationCleanup]
+    public void Flush() => _engine.RunFrame(1f / 60f);
+
+    public sealed class PartA : Behaviour
+    {
+        public float Speed;
+        public string Label = "a";
+    }
+
+    public sealed class PartB : Behaviour
+    {
+        public Transform? Target;
+        public PartA? Sibling;
+    }
+
+    public sealed class PartC : Behaviour
+    {
+        public int[] Values = [];
+        public bool Flag;
+    }
+}
