@@ -3,7 +3,7 @@ using RicochetRun.Platform.Objects;
 namespace RicochetRun.Platform.Effects;
 
 /// <summary>A particle effect; playing it plays its child effects too unless asked otherwise.</summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, IParticleSource
 {
     public bool IsPlaying { get; private set; }
 
@@ -38,4 +38,9 @@ public sealed class ParticleSystem : Behaviour
         if (!withChildren) return;
         foreach (var child in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) child.IsPlaying = false;
     }
+
+    public int LiveParticleCount => 0;
+
+    public void GetParticle(int index, out System.Numerics.Vector3 position, out float size, out Rgba color) =>
+        throw new ArgumentOutOfRangeException(nameof(index));
 }
