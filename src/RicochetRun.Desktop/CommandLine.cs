@@ -17,36 +17,59 @@ public static class CommandLine
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to FILE and exit" };
     public static readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame that --screenshot captures (default 120)" };
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
-    public static readonly Option<string?> Scene = new("--scene") { Description = "Open a named fixture scene instead of the game" };
+    public static readonly Option<string?> Scene = new("--scene") { Description = "Open a named fixture scene instead of the game (render-demo)" };
+    public static readonly Option<string?> WindowSize = new("--window-size") { Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)" };
 
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, WindowSize })
             root.Options.Add(o);
         root.Validators.Add(result =>
         {
             if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
             if (result.GetValue(Level) is < 1) result.AddError("--level must be 1 or more.");
             if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
+            if (result.GetValue(WindowSize) is string size && ParseSize(size) is null)
+                result.AddError("--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.");
+            if (result.GetValue(Scene) is string scene && !FixtureScenes.Contains(scene))
+                result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
         });
         root.SetAction(parse => play(Read(parse)));
+        var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
+        checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));
+        root.Subcommands.Add(checkShaders);
         return root;
     }
 
-    public static GameOptions Read(ParseResult parse) => new()
+    public static GameOptions Read(ParseResult parse)
     {
-        DataDir = parse.GetValue(DataDir),
-        Level = parse.GetValue(Level),
-        Fullscreen = parse.GetValue(Fullscreen),
-        Headless = parse.GetValue(Headless),
-        Frames = parse.GetValue(Frames),
-        Autoplay = parse.GetValue(Autoplay),
-        Screenshot = parse.GetValue(Screenshot),
-        AtFrame = parse.GetValue(AtFrame),
-        Seed = parse.GetValue(Seed),
-        Scene = parse.GetValue(Scene),
-    };
+        var size = parse.GetValue(WindowSize) is string s ? ParseSize(s) : null;
+        return new()
+        {
+            WindowWidth = size?.Width,
+            WindowHeight = size?.Height,
+            DataDir = parse.GetValue(DataDir),
+            Level = parse.GetValue(Level),
+            Fullscreen = parse.GetValue(Fullscreen),
+            Headless = parse.GetValue(Headless),
+            Frames = parse.GetValue(Frames),
+            Autoplay = parse.GetValue(Autoplay),
+            Screenshot = parse.GetValue(Screenshot),
+            AtFrame = parse.GetValue(AtFrame),
+            Seed = parse.GetValue(Seed),
+            Scene = parse.GetValue(Scene),
+        };
+    }
+
+    /// <summary>"1080x1920" as a width and a height; null when it is not a size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        if (w < 100 || h < 100 || w > 8192 || h > 8192) return null;
+        return (w, h);
+    }
 
     /// <summary>Parses and runs; a command line with errors prints them and the usage and returns <see cref="UsageError"/>.</summary>
     public static int Run(string[] args, Func<GameOptions, int> play, TextWriter? output = null, TextWriter? error = null)

@@ -15,7 +15,7 @@ public static class GameSession
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {
-            Scenes = GameBuild.CreateBuildList(),
+            Scenes = options.Scene is string scene ? FixtureScenes.BuildList(scene) : GameBuild.CreateBuildList(),
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,

@@ -1,13 +1,14 @@
+using System.Diagnostics;
+using RicochetRun.Desktop.Window;
+
 namespace RicochetRun.Desktop;
 
 public static class Program
 {
+    private static readonly Stopwatch SinceLaunch = Stopwatch.StartNew();
+
     public static int Main(string[] args) => CommandLine.Run(args, Play);
 
-    private static int Play(GameOptions options)
-    {
-        if (options.Headless) return HeadlessHost.Run(options);
-        Console.Error.WriteLine("The window is not built yet: run with --headless (e.g. --headless --frames 600).");
-        return 1;
-    }
+    private static int Play(GameOptions options) =>
+        options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, SinceLaunch);
 }

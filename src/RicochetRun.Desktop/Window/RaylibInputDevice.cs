@@ -1,0 +1,42 @@
+using Raylib_cs;
+using RicochetRun.Platform.Input;
+
+namespace RicochetRun.Desktop.Window;
+
+/// <summary>Reads this frame's mouse, touches, keys and typed characters from raylib (window thread only).</summary>
+internal sealed class RaylibInputDevice : IInputDevice
+{
+    public void Poll(DeviceInput into)
+    {
+        into.WindowWidth = Raylib.GetScreenWidth();
+        into.WindowHeight = Raylib.GetScreenHeight();
+        into.MousePosition = Raylib.GetMousePosition();
+        into.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        into.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        into.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+            into.Touches.Add(new DeviceTouch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
+
+        foreach (var (key, rl) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyDown(rl)) into.KeysDown.Add(key);
+            if (Raylib.IsKeyPressed(rl)) into.KeysPressed.Add(key);
+        }
+        // The queue still holds keys that went down and up between two frames.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib(k);
+            if (key != Key.None) into.KeysPressed.Add(key);
+        }
+        var typed = new System.Text.StringBuilder();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        {
+            if (ch <= 0xFFFF) typed.Append((char)ch);
+            else typed.Append(char.ConvertFromUtf32(ch));
+        }
+        into.TypedText = typed.ToString();
+    }
+}
