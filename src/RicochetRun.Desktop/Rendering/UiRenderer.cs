@@ -50,7 +50,7 @@ internal sealed class UiRenderer : IDisposable
         }
         var label = o.GetComponent<TextLabel>();
         if (label is not null && label.IsActiveAndEnabled && label.Text.Length > 0)
-            DrawText(label.Text, r, label.FontSize * box.Scale, label.Color, label.Alignment, bold: label.Bold);
+            DrawText(label.Text, r, label.FontSize, box.Scale, label.Color, label.Alignment, bold: label.Bold);
         var field = o.GetComponent<InputField>();
         if (field is not null && field.IsActiveAndEnabled) DrawField(field, r, box, time);
     }
@@ -65,7 +65,7 @@ internal sealed class UiRenderer : IDisposable
         var font = _fonts.Get(size, bold: false);
         float width = empty ? 0f : Raylib.MeasureTextEx(font, text, MathF.Round(size), 0).X;
         if (text.Length > 0)
-            DrawText(text, inner, size, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
+            DrawText(text, inner, field.FontSize, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
         // The caret blinks twice a second while the field has focus.
         if (field.IsFocused && (int)(time * 2f) % 2 == 0)
         {
@@ -75,13 +75,23 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawText(string text, Rectangle r, float pixelSize, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)
+    private void DrawText(string text, Rectangle r, float logicalSize, float scale, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)
     {
-        var font = _fonts.Get(pixelSize, bold);
-        float size = MathF.Round(pixelSize);
+        float size = MathF.Round(logicalSize * scale);
+        var font = _fonts.Get(size, bold);
         var c = SceneRenderer.ToColor(color);
-        if (wrap) TextLayout.Wrap(text, r.Width, s => Raylib.MeasureTextEx(font, s, size, 0).X, _lines);
-        else { _lines.Clear(); _lines.Add(text); }
+        if (wrap)
+        {
+            // Lines are broken by the logical layout, so that text wraps the same way at every window size.
+            var layoutFont = _fonts.Get(logicalSize, bold);
+            float layoutSize = MathF.Round(logicalSize);
+            TextLayout.Wrap(text, r.Width / scale, s => Raylib.MeasureTextEx(layoutFont, s, layoutSize, 0).X, _lines);
+        }
+        else
+        {
+            _lines.Clear();
+            _lines.Add(text);
+        }
         float lineHeight = size * LineSpacing;
         for (int i = 0; i < _lines.Count; i++)
         {
