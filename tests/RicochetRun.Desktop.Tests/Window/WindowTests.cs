@@ -1,0 +1,93 @@
+namespace RicochetRun.Desktop.Tests.Window;
+
+/// <summary>The built program in a real window (under Xvfb when there is no display), judged by its screenshots.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("ricochet-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (ProgramRunner.Result Run, PngImage Image) Screenshot(params string[] extra)
+    {
+        var png = Path.Combine(_dir, "shot.png");
+        var run = ProgramRunner.RunWindowed(["--scene", "render-demo", "--screenshot", png, "--at-frame", "60", "--data-dir", Path.Combine(_dir, "data"), .. extra]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
+        Assert.True(File.Exists(png), "no screenshot was written\n" + run.Error);
+        return (run, PngImage.Read(png));
+    }
+
+    [WindowFact]
+    public void RenderDemo_Screenshot_ShowsEveryShapeWhereItStands_AndTheUi()
+    {
+        var (run, image) = Screenshot();
+
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(ScreenshotColors.DistinctColors(image) > 200, "the picture is flat: shading and text should give many colours");
+
+        var cube = ScreenshotColors.Find(image, RenderDemoScene.CubeColor);
+        var sphere = ScreenshotColors.Find(image, RenderDemoScene.SphereColor);
+        var capsule = ScreenshotColors.Find(image, RenderDemoScene.CapsuleColor);
+        var cylinder = ScreenshotColors.Find(image, RenderDemoScene.CylinderColor);
+        var button = ScreenshotColors.Find(image, RenderDemoScene.ButtonColor);
+        foreach (var (name, found) in new[] { ("cube", cube), ("sphere", sphere), ("capsule", capsule), ("cylinder", cylinder), ("button", button) })
+            Assert.True(found.Count > 2000, $"{name}: only {found.Count} pixels of its colour");
+
+        // The scene puts the cube and the capsule left of centre (−x) and the sphere and the cylinder right of it (+x);
+        // a mirrored view would swap them.
+        Assert.True(cube.MeanX < 270 && capsule.MeanX < 270, $"cube at x {cube.MeanX}, capsule at {capsule.MeanX}");
+        Assert.True(sphere.MeanX > 270 && cylinder.MeanX > 270, $"sphere at x {sphere.MeanX}, cylinder at {cylinder.MeanX}");
+        // Nearer objects stand lower in the picture than the ones behind them.
+        Assert.True(cube.MeanY > capsule.MeanY && sphere.MeanY > cylinder.MeanY);
+        // The button sits at the bottom of the screen, over the scene.
+        Assert.True(button.MeanY > 780, $"button at y {button.MeanY}");
+
+        // The panel at the top is near white, with the dark title on it.
+        var panel = image[60, 200];
+        Assert.True(panel.R > 220 && panel.G > 220 && panel.B > 220, $"panel pixel {panel}");
+        int dark = 0;
+        for (int y = 60; y < 120; y++)
+            for (int x = 100; x < 440; x++)
+                if (image[x, y] is { R: < 90, G: < 90, B: < 140 }) dark++;
+        Assert.True(dark > 1500, $"only {dark} title pixels");
+
+        Assert.Contains("First frame drawn", run.Error);
+        Assert.Contains("Quit", run.Error);
+    }
+
+    [WindowFact]
+    public void WideWindow_IsLetterboxed_AndTheScreenshotIsTheGameArea()
+    {
+        var (_, image) = Screenshot("--window-size", "800x600");
+
+        // 960 logical pixels into 600 gives a scale of 0.625, so the game area is 337.5 (rounded) by 600.
+        Assert.Equal((338, 600), (image.Width, image.Height));
+        var cube = ScreenshotColors.Find(image, RenderDemoScene.CubeColor);
+        var sphere = ScreenshotColors.Find(image, RenderDemoScene.SphereColor);
+        Assert.True(cube.Count > 500 && sphere.Count > 500, $"cube {cube.Count}, sphere {sphere.Count}");
+        Assert.True(cube.MeanX < image.Width / 2f && sphere.MeanX > image.Width / 2f);
+    }
+
+    [WindowFact]
+    public void EveryShaderCompiles_AndABrokenOneIsRefused()
+    {
+        var run = ProgramRunner.RunWindowed("check-shaders");
+
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        foreach (var name in new[] { "instanced-lit", "instanced-blob", "mesh-lit" }) Assert.Contains($"ok {name}", run.Output);
+        Assert.Contains("ok broken shader refused", run.Output);
+    }
+
+    [Fact]
+    public void NoDisplay_SaysSoInOneLine_AndExitsWithOne()
+    {
+        var run = ProgramRunner.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--scene", "render-demo", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(1, run.ExitCode);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines, l => l.Contains("display", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.DoesNotContain("Unhandled", run.Error);
+    }
+}
