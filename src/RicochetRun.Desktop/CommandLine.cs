@@ -18,12 +18,13 @@ public static class CommandLine
     public static readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame that --screenshot captures (default 120)" };
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
     public static readonly Option<string?> Scene = new("--scene") { Description = "Open a named fixture scene instead of the game (render-demo)" };
+    public static readonly Option<string?> Press = new("--press") { Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO" };
     public static readonly Option<string?> WindowSize = new("--window-size") { Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)" };
 
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, WindowSize })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, WindowSize, Press })
             root.Options.Add(o);
         root.Validators.Add(result =>
         {
@@ -32,6 +33,8 @@ public static class CommandLine
             if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
             if (result.GetValue(WindowSize) is string size && ParseSize(size) is null)
                 result.AddError("--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.");
+            if (result.GetValue(Press) is string press && Window.ScriptedPress.Parse(press) is null)
+                result.AddError("--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.");
             if (result.GetValue(Scene) is string scene && !FixtureScenes.Contains(scene))
                 result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
         });
@@ -49,6 +52,7 @@ public static class CommandLine
         {
             WindowWidth = size?.Width,
             WindowHeight = size?.Height,
+            Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
             DataDir = parse.GetValue(DataDir),
             Level = parse.GetValue(Level),
             Fullscreen = parse.GetValue(Fullscreen),

@@ -18,4 +18,7 @@ public sealed record GameOptions
     public int? WindowWidth { get; init; }
 
     public int? WindowHeight { get; init; }
+
+    /// <summary>A press the window host lays over the device's input (a debugging and test aid).</summary>
+    public Window.ScriptedPress? Press { get; init; }
 }

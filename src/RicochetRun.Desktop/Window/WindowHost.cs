@@ -82,6 +82,7 @@ public static class WindowHost
                 if (snapshot.KeysPressed.Contains(Key.Escape)) break;
                 if (snapshot.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
                 var box = mapper.Letterbox;
+                options.Press?.Apply(snapshot, frame + 1);
 
                 float dt = screenshotMode ? FixedFrameTime : Raylib.GetFrameTime();
                 engine.BeginFrame(dt, snapshot);

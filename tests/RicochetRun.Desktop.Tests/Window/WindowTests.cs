@@ -54,6 +54,39 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Quit", run.Error);
     }
 
+    /// <summary>Pixels of the button (logical rect 110..430 × 80..180, y up) that are orange, and how bright they are on average.</summary>
+    private static (int Orange, double MeanValue, int White) ButtonPixels(PngImage image)
+    {
+        int orange = 0, white = 0;
+        double value = 0;
+        for (int y = 960 - 175; y < 960 - 85; y++)
+        {
+            for (int x = 130; x < 410; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 200 && g > 200 && b > 200) white++;
+                float h = ScreenshotColors.Hue(r / 255f, g / 255f, b / 255f, out float s, out float v);
+                if (s > 0.6f && h > 15 && h < 40) { orange++; value += v; }
+            }
+        }
+        return (orange, orange == 0 ? 0 : value / orange, white);
+    }
+
+    [WindowFact]
+    public void PressOnTheButton_ShowsItPressed_AndReleasingRunsItsHandler()
+    {
+        var idle = ButtonPixels(Screenshot().Image);
+        var held = ButtonPixels(Screenshot("--press", "270,130,50,70").Image);
+        var clicked = ButtonPixels(Screenshot("--press", "270,130,40,45").Image);
+
+        Assert.True(idle.Orange > 15000 && held.Orange > 15000 && clicked.Orange > 10000, $"{idle} {held} {clicked}");
+        // Held down, the button is drawn with its pressed tint (three quarters of the brightness).
+        Assert.InRange(held.MeanValue / idle.MeanValue, 0.65, 0.85);
+        Assert.InRange(clicked.MeanValue / idle.MeanValue, 0.95, 1.05);
+        // The demo's handler swaps the label for a longer one.
+        Assert.True(clicked.White > idle.White * 1.4, $"label pixels {idle.White} before, {clicked.White} after the click");
+    }
+
     [WindowFact]
     public void WideWindow_IsLetterboxed_AndTheScreenshotIsTheGameArea()
     {
