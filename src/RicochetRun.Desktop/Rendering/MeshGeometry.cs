@@ -60,9 +60,10 @@ internal sealed class MeshGeometry
     public static MeshGeometry For(PrimitiveMesh mesh) => mesh switch
     {
         PrimitiveMesh.Cube => Box(),
-        PrimitiveMesh.Sphere => Capsule(0.5f, 0f, 24, 16),
-        PrimitiveMesh.Capsule => Capsule(0.5f, 0.5f, 24, 16),
-        PrimitiveMesh.Cylinder => Cylinder(0.5f, 1f, 24),
+        // Enough facets for a smooth outline at this resolution and no more: the software renderer is vertex bound.
+        PrimitiveMesh.Sphere => Capsule(0.5f, 0f, 20, 14),
+        PrimitiveMesh.Capsule => Capsule(0.5f, 0.5f, 20, 14),
+        PrimitiveMesh.Cylinder => Cylinder(0.5f, 1f, 20),
         PrimitiveMesh.Plane => Plane(10f),
         _ => throw new ArgumentOutOfRangeException(nameof(mesh), mesh, null),
     };

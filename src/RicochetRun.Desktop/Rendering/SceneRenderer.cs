@@ -111,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int calls = 0;
         calls += DrawBatches(BatchKind.Lit, lit: 1f);
         calls += DrawBatches(BatchKind.Unlit, lit: 0f);
-        calls += DrawProcedural();
+        calls += DrawProcedural(translucent: false);
 
         Rlgl.DisableDepthMask();
         _shadows.Build();
@@ -124,6 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         calls += DrawBatches(BatchKind.Translucent, lit: 1f);
+        calls += DrawProcedural(translucent: true);
+        DropStale();
         if (_particleCount > 0)
         {
             SetFloat(_shaders["instanced-lit"], _litLoc, 0f);
@@ -238,16 +240,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return calls;
     }
 
-    private int DrawProcedural()
+    /// <summary>Procedural meshes, two-sided; see-through ones are drawn after the opaque world without writing depth.</summary>
+    private int DrawProcedural(bool translucent)
     {
-        _seen.Clear();
-        if (_procedural.Count == 0) return DropStale();
+        if (!translucent) _seen.Clear();
+        if (_procedural.Count == 0) return 0;
         Rlgl.DisableBackfaceCulling();
         int calls = 0;
         foreach (var r in _procedural)
         {
             var data = r.SharedMesh;
-            if (data.Vertices.Length == 0) continue;
+            if (data.Vertices.Length == 0 || (r.SharedMaterial.Color.A < 0.999f) != translucent) continue;
             _seen.Add(data);
             if (!_uploaded.TryGetValue(data, out var entry) || entry.Version != data.Version)
             {
@@ -260,11 +263,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             calls++;
         }
         Rlgl.EnableBackfaceCulling();
-        return calls + DropStale();
+        return calls;
     }
 
     /// <summary>Frees the uploads of procedural meshes that nothing drew this frame.</summary>
-    private int DropStale()
+    private void DropStale()
     {
         _stale.Clear();
         foreach (var key in _uploaded.Keys)
@@ -276,7 +279,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(_uploaded[key].Mesh);
             _uploaded.Remove(key);
         }
-        return 0;
     }
 
     private static Mesh UploadProcedural(ProceduralMesh data)

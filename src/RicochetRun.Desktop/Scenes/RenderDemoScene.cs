@@ -19,6 +19,8 @@ public static class RenderDemoScene
     public static readonly Rgba CylinderColor = new(0.15f, 0.85f, 0.3f);
     public static readonly Rgba ButtonColor = new(1f, 0.5f, 0.05f);
     public static readonly Rgba SkyColor = new(0.55f, 0.8f, 0.98f);
+    public static readonly Rgba SparkleColor = new(1f, 0.2f, 0.9f);
+    public static readonly Rgba ArcColor = new(0.2f, 0.95f, 0.95f, 0.75f);
 
     public const string ButtonLabel = "PLAY";
     public const string ClickedLabel = "CLICKED!";
@@ -40,9 +42,18 @@ public static class RenderDemoScene
         Shape("Floor", PrimitiveMesh.Cube, FloorColor, new Vector3(0f, -0.1f, 6f), new Vector3(9f, 0.2f, 22f));
         Shape("Cube", PrimitiveMesh.Cube, CubeColor, new Vector3(-1.9f, 0.6f, 1.6f), new Vector3(1.2f))
             .AddComponent<Spinner>();
-        Shape("Sphere", PrimitiveMesh.Sphere, SphereColor, new Vector3(1.9f, 0.7f, 1.6f), new Vector3(1.4f));
+        Shape("Sphere", PrimitiveMesh.Sphere, SphereColor, new Vector3(1.9f, 0.7f, 1.6f), new Vector3(1.4f))
+            .AddComponent<Sparkles>().Color = SparkleColor;
         Shape("Capsule", PrimitiveMesh.Capsule, CapsuleColor, new Vector3(-1.3f, 1f, 4.6f), new Vector3(1f));
         Shape("Cylinder", PrimitiveMesh.Cylinder, CylinderColor, new Vector3(1.4f, 0.8f, 4.8f), new Vector3(1.2f, 0.8f, 1.2f));
+
+        var arc = new SceneObject("Arc");
+        arc.Transform.Position = new Vector3(0f, 0f, 5f);
+        var skinned = arc.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMaterial = new Material(ArcColor) { Name = "Arc" };
+        skinned.CastShadows = false;
+        skinned.MeshBuilder = ArcMesh.Build;
+        skinned.SetBlendShapeWeight(0, 40f);
 
         BuildUi();
     }

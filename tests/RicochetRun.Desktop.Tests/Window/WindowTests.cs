@@ -31,6 +31,11 @@ public sealed class WindowTests : IDisposable
         var button = ScreenshotColors.Find(image, RenderDemoScene.ButtonColor);
         foreach (var (name, found) in new[] { ("cube", cube), ("sphere", sphere), ("capsule", capsule), ("cylinder", cylinder), ("button", button) })
             Assert.True(found.Count > 2000, $"{name}: only {found.Count} pixels of its colour");
+        // Smaller things: the particles circling the sphere and the see-through procedural arc.
+        var sparkles = ScreenshotColors.Find(image, RenderDemoScene.SparkleColor);
+        var arc = ScreenshotColors.Find(image, RenderDemoScene.ArcColor);
+        Assert.True(sparkles.Count > 300 && sparkles.MeanX > 270, $"particles: {sparkles}");
+        Assert.True(arc.Count > 300, $"arc: {arc}");
 
         // The scene puts the cube and the capsule left of centre (−x) and the sphere and the cylinder right of it (+x);
         // a mirrored view would swap them.
