@@ -8,9 +8,9 @@ internal static class ShaderCheck
 {
     public static int Run(TextWriter output)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string problem)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

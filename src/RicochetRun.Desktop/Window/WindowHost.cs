@@ -26,9 +26,9 @@ public static class WindowHost
     public static int Run(GameOptions options, Stopwatch? sinceLaunch = null)
     {
         sinceLaunch ??= Stopwatch.StartNew();
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is string problem)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return 1;
         }
         var engine = GameSession.CreateEngine(options);

@@ -115,10 +115,12 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("ok broken shader refused", run.Output);
     }
 
-    [Fact]
-    public void NoDisplay_SaysSoInOneLine_AndExitsWithOne()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":7391")] // set, but no server behind it: the window call would crash the process
+    public void NoDisplay_SaysSoInOneLine_AndExitsWithOne(string? display)
     {
-        var run = ProgramRunner.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+        var run = ProgramRunner.RunPlain(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
             "--scene", "render-demo", "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.Equal(1, run.ExitCode);
