@@ -22,6 +22,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _elements = [];
     private readonly List<string> _lines = [];
+    // Wrapping measures every word: keep the result while the text and its box stay the same.
+    private readonly Dictionary<(string Text, float Width, float Size, bool Bold), string[]> _wrapped = [];
+    private const int MaxWrapped = 512;
 
     public void Draw(Engine engine, Letterbox box)
     {
@@ -83,9 +86,17 @@ internal sealed class UiRenderer : IDisposable
         if (wrap)
         {
             // Lines are broken by the logical layout, so that text wraps the same way at every window size.
-            var layoutFont = _fonts.Get(logicalSize, bold);
-            float layoutSize = MathF.Round(logicalSize);
-            TextLayout.Wrap(text, r.Width / scale, s => Raylib.MeasureTextEx(layoutFont, s, layoutSize, 0).X, _lines);
+            var key = (text, MathF.Round(r.Width / scale, 1), logicalSize, bold);
+            if (!_wrapped.TryGetValue(key, out var wrapped))
+            {
+                var layoutFont = _fonts.Get(logicalSize, bold);
+                float layoutSize = MathF.Round(logicalSize);
+                TextLayout.Wrap(text, r.Width / scale, s => Raylib.MeasureTextEx(layoutFont, s, layoutSize, 0).X, _lines);
+                if (_wrapped.Count >= MaxWrapped) _wrapped.Clear();
+                _wrapped[key] = wrapped = [.. _lines];
+            }
+            _lines.Clear();
+            _lines.AddRange(wrapped);
         }
         else
         {

@@ -6,6 +6,8 @@ namespace RicochetRun.Desktop.Window;
 /// <summary>Reads this frame's mouse, touches, keys and typed characters from raylib (window thread only).</summary>
 internal sealed class RaylibInputDevice : IInputDevice
 {
+    private readonly System.Text.StringBuilder _typed = new();
+
     public void Poll(DeviceInput into)
     {
         into.WindowWidth = Raylib.GetScreenWidth();
@@ -31,12 +33,12 @@ internal sealed class RaylibInputDevice : IInputDevice
             var key = KeyMap.FromRaylib(k);
             if (key != Key.None) into.KeysPressed.Add(key);
         }
-        var typed = new System.Text.StringBuilder();
+        _typed.Clear();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {
-            if (ch <= 0xFFFF) typed.Append((char)ch);
-            else typed.Append(char.ConvertFromUtf32(ch));
+            if (ch <= 0xFFFF) _typed.Append((char)ch);
+            else _typed.Append(char.ConvertFromUtf32(ch));
         }
-        into.TypedText = typed.ToString();
+        into.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

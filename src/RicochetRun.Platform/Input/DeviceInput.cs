@@ -32,10 +32,10 @@ public sealed class DeviceInput
     /// <summary>Fingers on the screen now, each with a stable id while it stays down.</summary>
     public List<DeviceTouch> Touches => _touches;
 
-    public ISet<Key> KeysDown => _keysDown;
+    public HashSet<Key> KeysDown => _keysDown;
 
     /// <summary>Keys that went down this frame (a key tapped within one frame is here but not in <see cref="KeysDown"/>).</summary>
-    public ISet<Key> KeysPressed => _keysPressed;
+    public HashSet<Key> KeysPressed => _keysPressed;
 
     public string TypedText { get; set; } = "";
 

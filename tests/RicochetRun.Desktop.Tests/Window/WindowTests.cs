@@ -106,6 +106,16 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Fullscreen_FillsTheScreen_KeepingThePortraitShape()
+    {
+        var (_, image) = Screenshot("--fullscreen");
+
+        // The screen (1024 px tall under the tests' Xvfb) decides the size; the shape stays 540:960.
+        Assert.NotEqual((540, 960), (image.Width, image.Height));
+        Assert.Equal(540.0 / 960.0, image.Width / (double)image.Height, 2);
+    }
+
+    [WindowFact]
     public void EveryShaderCompiles_AndABrokenOneIsRefused()
     {
         var run = ProgramRunner.RunWindowed("check-shaders");
