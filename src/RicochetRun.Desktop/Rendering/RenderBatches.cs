@@ -92,7 +92,7 @@ internal sealed class RenderBatches
     public static BatchKind KindOf(Material material)
     {
         if (material.Color.A < 0.999f) return BatchKind.Translucent;
-        return material.Look is "Unlit" or "Glow" ? BatchKind.Unlit : BatchKind.Lit;
+        return material.Look is Material.UnlitLook or Material.GlowLook ? BatchKind.Unlit : BatchKind.Lit;
     }
 
     private static int Slot(PrimitiveMesh mesh, BatchKind kind) => (int)mesh * KindCount + (int)kind;

@@ -21,7 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly PrimitiveMesh[] Primitives = Enum.GetValues<PrimitiveMesh>();
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
-    private readonly ShaderLibrary _shaders;
+    private readonly Shader _litShader;
+    private readonly Shader _meshShader;
     private readonly Mesh[] _meshes;
     private readonly Mesh _blobQuad;
     private readonly Mesh _particleMesh;
@@ -42,7 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(ShaderLibrary shaders)
     {
-        _shaders = shaders;
+        _litShader = shaders["instanced-lit"];
+        _meshShader = shaders["mesh-lit"];
         _meshes = new Mesh[Primitives.Length];
         foreach (var p in Primitives) _meshes[(int)p] = GpuMesh.Upload(MeshGeometry.For(p));
         _blobQuad = GpuMesh.Upload(MeshGeometry.Plane(1f));
@@ -128,7 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DropStale();
         if (_particleCount > 0)
         {
-            SetFloat(_shaders["instanced-lit"], _litLoc, 0f);
+            SetFloat(_litShader, _litLoc, 0f);
             fixed (Matrix4x4* p = _particles) Raylib.DrawMeshInstanced(_particleMesh, _instancedMaterial, p, _particleCount);
             calls++;
         }
@@ -206,11 +208,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var dir = light is null ? DefaultLightDirection : Vector3.Normalize(light.Direction);
         var color = light is null ? Vector3.One : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         var ambient = light is null ? new Vector3(0.45f, 0.48f, 0.55f) : new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
-        SetLightUniforms(_shaders["instanced-lit"], _lightDirLoc, _lightColorLoc, _ambientLoc, dir, color, ambient);
-        SetLightUniforms(_shaders["mesh-lit"], _meshLightDirLoc, _meshLightColorLoc, _meshAmbientLoc, dir, color, ambient);
-        SetFloat(_shaders["instanced-lit"], _twoSidedLoc, 0f);
-        SetFloat(_shaders["mesh-lit"], _meshTwoSidedLoc, 1f);
-        SetFloat(_shaders["mesh-lit"], _meshLitLoc, 1f);
+        SetLightUniforms(_litShader, _lightDirLoc, _lightColorLoc, _ambientLoc, dir, color, ambient);
+        SetLightUniforms(_meshShader, _meshLightDirLoc, _meshLightColorLoc, _meshAmbientLoc, dir, color, ambient);
+        SetFloat(_litShader, _twoSidedLoc, 0f);
+        SetFloat(_meshShader, _meshTwoSidedLoc, 1f);
+        SetFloat(_meshShader, _meshLitLoc, 1f);
     }
 
     private static void SetLightUniforms(Shader shader, int dirLoc, int colorLoc, int ambientLoc, Vector3 dir, Vector3 color, Vector3 ambient)
@@ -225,7 +227,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int DrawBatches(BatchKind kind, float lit)
     {
-        SetFloat(_shaders["instanced-lit"], _litLoc, lit);
+        SetFloat(_litShader, _litLoc, lit);
         int calls = 0;
         foreach (var p in Primitives)
         {
