@@ -22,13 +22,16 @@ public static unsafe class RenderBench
 {
     public const int DefaultMeshes = 2000;
     private const int WarmupFrames = 30;
-    private static readonly PrimitiveMesh[] Kinds = [PrimitiveMesh.Cube, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder];
+    private static readonly PrimitiveMesh[] AllKinds = [PrimitiveMesh.Cube, PrimitiveMesh.Sphere, PrimitiveMesh.Capsule, PrimitiveMesh.Cylinder];
+    private static PrimitiveMesh[] Kinds = AllKinds;
 
     public static int Run(string[] args)
     {
         int meshes = IntArg(args, "--meshes", DefaultMeshes);
         int frames = IntArg(args, "--frames", 200);
         int rounds = IntArg(args, "--rounds", 5);
+        // Cubes alone have so few triangles that the cost per draw call shows instead of the cost per vertex.
+        Kinds = args.Contains("--cubes-only") ? [PrimitiveMesh.Cube] : AllKinds;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("The render benchmark needs a display: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/RicochetRun.Bench -- render");
@@ -72,7 +75,7 @@ public static unsafe class RenderBench
         Array.Sort(plain);
         Array.Sort(oneByOne);
         double oursMedian = ours[rounds / 2], bareMedian = plain[rounds / 2];
-        Console.WriteLine($"Render benchmark: {meshes} meshes ({drawn} instances in {calls} draw calls), 540x960, {rounds} rounds of {frames} frames");
+        Console.WriteLine($"Render benchmark: {meshes} meshes of {string.Join("/", Kinds)} ({drawn} instances in {calls} draw calls), 540x960, {rounds} rounds of {frames} frames");
         Console.WriteLine($"  ours: median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1")))})");
         Console.WriteLine($"  bare: median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1")))})");
         Console.WriteLine($"  ours / bare = {oursMedian / bareMedian:F3} (goal >= 0.9)");
