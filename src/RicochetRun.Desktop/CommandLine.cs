@@ -17,63 +17,54 @@ public static class CommandLine
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to FILE and exit" };
     public static readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame that --screenshot captures (default 120)" };
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
-    public static readonly Option<string?> Scene = new("--scene") { Description = "Open a named fixture scene instead of the game (render-demo)" };
-    public static readonly Option<string?> Press = new("--press") { Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO" };
-    public static readonly Option<string?> WindowSize = new("--window-size") { Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)" };
+    public static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open a named fixture scene instead of the game (render-demo)",
+        Validators = { Check(FixtureScenes.Contains, $"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.") },
+    };
+    public static readonly Option<string?> WindowSize = new("--window-size")
+    {
+        Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)",
+        Validators = { Check(v => ParseSize(v) is not null, "--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.") },
+    };
+    public static readonly Option<string?> Press = new("--press")
+    {
+        Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO",
+        Validators = { Check(v => Window.ScriptedPress.Parse(v) is not null, "--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.") },
+    };
 
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, WindowSize, Press })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene })
             root.Options.Add(o);
         root.Validators.Add(result =>
         {
             if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
             if (result.GetValue(Level) is < 1) result.AddError("--level must be 1 or more.");
             if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
-            if (result.GetValue(WindowSize) is string size && ParseSize(size) is null)
-                result.AddError("--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.");
-            if (result.GetValue(Press) is string press && Window.ScriptedPress.Parse(press) is null)
-                result.AddError("--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.");
-            if (result.GetValue(Scene) is string scene && !FixtureScenes.Contains(scene))
-                result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
         });
         root.SetAction(parse => play(Read(parse)));
-        var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
-        checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));
-        root.Subcommands.Add(checkShaders);
+        AddWindowOptions(root);
         return root;
     }
 
-    public static GameOptions Read(ParseResult parse)
+    public static GameOptions Read(ParseResult parse) => new()
     {
-        var size = parse.GetValue(WindowSize) is string s ? ParseSize(s) : null;
-        return new()
-        {
-            WindowWidth = size?.Width,
-            WindowHeight = size?.Height,
-            Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
-            DataDir = parse.GetValue(DataDir),
-            Level = parse.GetValue(Level),
-            Fullscreen = parse.GetValue(Fullscreen),
-            Headless = parse.GetValue(Headless),
-            Frames = parse.GetValue(Frames),
-            Autoplay = parse.GetValue(Autoplay),
-            Screenshot = parse.GetValue(Screenshot),
-            AtFrame = parse.GetValue(AtFrame),
-            Seed = parse.GetValue(Seed),
-            Scene = parse.GetValue(Scene),
-        };
-    }
-
-    /// <summary>"1080x1920" as a width and a height; null when it is not a size.</summary>
-    public static (int Width, int Height)? ParseSize(string text)
-    {
-        var parts = text.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
-        if (w < 100 || h < 100 || w > 8192 || h > 8192) return null;
-        return (w, h);
-    }
+        DataDir = parse.GetValue(DataDir),
+        Level = parse.GetValue(Level),
+        Fullscreen = parse.GetValue(Fullscreen),
+        Headless = parse.GetValue(Headless),
+        Frames = parse.GetValue(Frames),
+        Autoplay = parse.GetValue(Autoplay),
+        Screenshot = parse.GetValue(Screenshot),
+        AtFrame = parse.GetValue(AtFrame),
+        Seed = parse.GetValue(Seed),
+        Scene = parse.GetValue(Scene),
+        WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
+        WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
+        Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
+    };
 
     /// <summary>Parses and runs; a command line with errors prints them and the usage and returns <see cref="UsageError"/>.</summary>
     public static int Run(string[] args, Func<GameOptions, int> play, TextWriter? output = null, TextWriter? error = null)
@@ -90,5 +81,29 @@ public static class CommandLine
             return UsageError;
         }
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The window's own options and tools: its size, a scripted press and the shader check.</summary>
+    private static void AddWindowOptions(RootCommand root)
+    {
+        root.Options.Add(WindowSize);
+        root.Options.Add(Press);
+        var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
+        checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));
+        root.Subcommands.Add(checkShaders);
+    }
+
+    private static Action<System.CommandLine.Parsing.OptionResult> Check(Func<string, bool> valid, string message) => result =>
+    {
+        if (result.Tokens.Count == 1 && !valid(result.Tokens[0].Value)) result.AddError(message);
+    };
+
+    /// <summary>"1080x1920" as a width and a height; null when it is not a size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        if (w < 100 || h < 100 || w > 8192 || h > 8192) return null;
+        return (w, h);
     }
 }
