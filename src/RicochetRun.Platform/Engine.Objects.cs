@@ -17,6 +17,7 @@ public sealed partial class Engine
     private readonly List<Component> _pendingComponents = [];
     private readonly List<(EngineObject Target, double Due)> _delayed = [];
     private int _constructionDepth;
+    private long _behaviourSerial;
     private bool _listsDirty;
 
     /// <summary>Live objects of every loaded scene, in creation order (including those asked to be destroyed this frame).</summary>
@@ -65,6 +66,7 @@ public sealed partial class Engine
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
+        b.Serial = ++_behaviourSerial;
         b.Hooks = HookTable.For(b.GetType());
         var o = b.SceneObject;
         if (o.Armed && o.ActiveInHierarchy) Wake(b);
@@ -145,6 +147,7 @@ public sealed partial class Engine
         {
             (_startQueue, _startSpare) = (_startSpare, _startQueue);
             var batch = _startSpare;
+            if (batch.Count > 1) batch.Sort(static (x, y) => x.Serial.CompareTo(y.Serial));
             for (int i = 0; i < batch.Count; i++)
             {
                 var b = batch[i];

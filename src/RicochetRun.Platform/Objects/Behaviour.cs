@@ -48,6 +48,9 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
+    /// <summary>Order of creation across the engine; start hooks run in this order.</summary>
+    internal long Serial { get; set; }
+
     internal Internal.HookMask Hooks { get; set; }
 
     /// <summary>Whether the behaviour runs its frame hooks; changing it sends <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
