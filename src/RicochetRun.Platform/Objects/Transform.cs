@@ -209,6 +209,13 @@ public sealed class Transform
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
+    internal void AttachInitialParent(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+        _worldDirty = true;
+    }
+
     internal void DetachFromParentForRemoval()
     {
         Parent?._children.Remove(this);
