@@ -30,6 +30,7 @@ public static class CommandLine
             if (result.GetValue(Level) is < 1) result.AddError("--level must be 1 or more.");
             if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
         });
+        root.Subcommands.Add(AnalyticsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
         return root;
     }
