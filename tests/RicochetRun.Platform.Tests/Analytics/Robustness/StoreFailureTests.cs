@@ -49,6 +49,34 @@ public class StoreFailureTests
     }
 
     [Fact]
+    public void StoreLockedByAnotherProgram_KeepsEventsInMemory_UntilTheLockIsGone()
+    {
+        using var fx = new StoreFixture();
+        AnalyticsStore.Open(fx.StorePath).Dispose();
+        using var run = new AnalyticsEngine(fx.Directory);
+        run.Analytics.Initialize();
+        run.Analytics.AddProgressionEvent(Start, "Level_001");
+        TimeSpan? wait;
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection(AnalyticsStore.ConnectionString(fx.StorePath, Microsoft.Data.Sqlite.SqliteOpenMode.ReadWrite)))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE;";
+            hold.ExecuteNonQuery();
+            // This pump waits out the store's one-second lock timeout: it runs on the worker, never in a frame.
+            wait = run.Analytics.Pump();
+            Assert.Single(run.Analytics.PendingEvents);
+            Assert.Contains("locked", Assert.Single(run.AnalyticsWarnings()), StringComparison.Ordinal);
+        }
+
+        run.Clock.Advance(wait!.Value);
+        run.Analytics.Pump();
+        Assert.Empty(run.Analytics.PendingEvents);
+        using var store = AnalyticsStore.OpenExisting(fx.StorePath);
+        Assert.Single(store.ReadEvents());
+    }
+
+    [Fact]
     public void UnwritableDirectory_WarnsOnce_RetriesWithBackoff_AndWritesEverythingOnceItWorks()
     {
         using var fx = new StoreFixture();
