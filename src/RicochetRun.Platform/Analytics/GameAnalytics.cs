@@ -170,7 +170,13 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         DrainMessages();
     }
 
-    private void OnProcessExit(object? sender, EventArgs e) => Shutdown();
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        Shutdown();
+        // The frame thread has left Main by now, so the log is ours alone: what the worker queued still gets written.
+        if (_log is null) return;
+        while (_messages.TryDequeue(out var m)) _log.Write(m.Level, m.Text);
+    }
 
     private void Shutdown()
     {
@@ -188,6 +194,9 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         try
         {
             WritePending(_options.Time.GetUtcNow(), force: true);
+            int lost;
+            lock (_gate) lost = _storePath is null ? 0 : _pending.Count;
+            if (lost > 0) Report(LogLevel.Warning, $"{lost} analytics events could not be stored before the program ended.");
             _store?.Dispose();
             _store = null;
             _exporter?.Dispose();
