@@ -212,6 +212,11 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     {
         lock (_pumpGate)
         {
+            // A work item that was already queued when the SDK shut down must not reopen the store.
+            lock (_gate)
+            {
+                if (_disposed && !force) return null;
+            }
             var now = _options.Time.GetUtcNow();
             WritePending(now, force);
             if (!force) ExportBatch(now);
