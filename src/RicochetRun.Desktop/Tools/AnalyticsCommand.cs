@@ -85,7 +85,7 @@ public static class AnalyticsCommand
             Uri uri;
             try
             {
-                uri = OtlpLogExporter.ResolveLogsEndpoint(options.Endpoint);
+                uri = OtlpLogExporter.ResolveLogsEndpoint(options.Endpoint, sendsSecrets: options.Headers.Count > 0);
             }
             catch (FormatException e)
             {

@@ -88,7 +88,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         {
             try
             {
-                var uri = OtlpLogExporter.ResolveLogsEndpoint(endpoint);
+                var uri = OtlpLogExporter.ResolveLogsEndpoint(endpoint, sendsSecrets: _options.Headers.Count > 0);
                 _exporter = new OtlpLogExporter(uri, _options.Headers, _options.ExportTimeout);
                 Report(LogLevel.Info, $"Analytics export to {OtlpLogExporter.Redact(uri)}");
             }

@@ -39,12 +39,16 @@ public sealed class OtlpLogExporter : IDisposable
 
     /// <summary>
     /// The URL to post logs to. A base URL with no path (<c>http://collector:4318</c>) gets the standard
-    /// <c>/v1/logs</c>; a URL with a path is used as it is. Only http and https are accepted.
+    /// <c>/v1/logs</c>; a URL with a path is used as it is. Only http and https are accepted, and with
+    /// <paramref name="sendsSecrets"/> (headers are set) plain http only to this machine, so that a token never
+    /// crosses the network unencrypted.
     /// </summary>
-    public static Uri ResolveLogsEndpoint(string url)
+    public static Uri ResolveLogsEndpoint(string url, bool sendsSecrets = false)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new FormatException("The analytics endpoint must be an absolute http or https URL.");
+        if (sendsSecrets && uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+            throw new FormatException("The analytics headers would travel unencrypted: use an https endpoint.");
         if (uri.AbsolutePath is "" or "/") uri = new Uri(uri, LogsPath);
         return uri;
     }

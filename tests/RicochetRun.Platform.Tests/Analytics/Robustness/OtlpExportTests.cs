@@ -106,6 +106,19 @@ public class OtlpExportTests
     public void Endpoint_ThatIsNotHttp_IsRefused(string given) =>
         Assert.Throws<FormatException>(() => OtlpLogExporter.ResolveLogsEndpoint(given));
 
+    [Theory]
+    [InlineData("http://collector.example:4318", false)]
+    [InlineData("https://collector.example:4318", true)]
+    [InlineData("http://127.0.0.1:4318", true)]
+    [InlineData("http://localhost:4318", true)]
+    public void Headers_GoOnlyOverHttps_OrToThisMachine(string url, bool allowed)
+    {
+        var resolve = () => OtlpLogExporter.ResolveLogsEndpoint(url, sendsSecrets: true);
+        if (allowed) resolve();
+        else Assert.Throws<FormatException>(resolve);
+        OtlpLogExporter.ResolveLogsEndpoint(url, sendsSecrets: false);
+    }
+
     [Fact]
     public void Endpoint_AsLogged_HasNoCredentialsOrQuery()
     {
