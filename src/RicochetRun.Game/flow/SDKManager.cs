@@ -72,8 +72,8 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         analytics.SetBuildVersion(BuildVersion);
         analytics.Initialize();
         World.Log.Info("Analytics SDK initialised");
-        // The iPhone build initialises once the tracking prompt has been answered; everywhere else a second
-        // call right away is what the SDK expects, and it is harmless.
+        // Every platform but the iPhone initialises a second time at once; the SDK ignores the repeat, so it
+        // costs nothing, and the iPhone's own second call comes from the tracking-answer handlers instead.
         if (!OperatingSystem.IsIOS()) analytics.Initialize();
     }
 

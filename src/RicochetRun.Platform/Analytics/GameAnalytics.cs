@@ -11,7 +11,8 @@ namespace RicochetRun.Platform.Analytics;
 /// exported to an OTLP/HTTP collector. One per engine, reached with <c>engine.GetOrAddModule&lt;GameAnalytics&gt;()</c>.
 /// </summary>
 /// <remarks>
-/// <para>Sending an event on the frame thread only appends it to a list in memory. The disk and the network are
+/// <para>Sending an event on the frame thread only appends it to a list in memory and wakes the worker (about a
+/// microsecond; see the analytics benchmark). The disk and the network are
 /// touched by <see cref="Pump"/>, which runs on the thread pool (or, with
 /// <see cref="AnalyticsOptions.RunInBackground"/> off, only when called), so a slow disk, a locked file or an
 /// unreachable collector never holds up a frame.</para>
