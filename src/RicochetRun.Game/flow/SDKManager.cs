@@ -72,8 +72,7 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         analytics.SetBuildVersion(BuildVersion);
         analytics.Initialize();
         World.Log.Info("Analytics SDK initialised");
-        // Every platform but the iPhone initialises a second time at once; the SDK ignores the repeat, so it
-        // costs nothing, and the iPhone's own second call comes from the tracking-answer handlers instead.
+        // Every platform but the iPhone initialises a second time at once; the SDK ignores the repeat.
         if (!OperatingSystem.IsIOS()) analytics.Initialize();
     }
 
