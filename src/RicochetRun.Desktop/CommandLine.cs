@@ -27,6 +27,7 @@ public static class CommandLine
         AtLeast(Frames, 0);
         AtLeast(Level, 1);
         AtLeast(AtFrame, 1);
+        root.Subcommands.Add(AnalyticsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
         return root;
     }
