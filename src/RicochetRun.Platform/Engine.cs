@@ -140,6 +140,17 @@ public sealed partial class Engine
         roots.AddRange(_persistentScene.RootObjects);
         RemoveTrees(roots);
         FlushDestroyed();
+        foreach (var m in _modules)
+        {
+            try
+            {
+                m.Quit();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"quitting {m.GetType().Name}");
+            }
+        }
         Log.Info("Quit");
     }
 }

@@ -163,6 +163,8 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
 
     void IEngineModule.EndOfFrame() => DrainMessages();
 
+    void IEngineModule.Quit() => Dispose();
+
     public void Dispose()
     {
         if (_disposed) return;
