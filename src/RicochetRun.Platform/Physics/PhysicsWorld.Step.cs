@@ -7,6 +7,8 @@ namespace RicochetRun.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<TriggerPair> _entries = [];
+    private readonly List<PhysicsBody> _writeOrder = [];
+    private bool _writeOrderDirty = true;
     private HashSet<TriggerPair> _previousPairs = [];
 
     /// <summary>Fixed steps run so far.</summary>
@@ -86,6 +88,8 @@ public sealed partial class PhysicsWorld
                 jb.AngularVelocity = (pb.UserAngularVelocity + AngularVelocityBetween(pb.StepOriginRotation, targetRot, dt)).ToJ();
                 pb.RestoreVelocity = true;
             }
+            pb.StepVelocity = jb.Velocity.ToNumerics();
+            pb.StepAngularVelocity = jb.AngularVelocity.ToNumerics();
             if (pb.PendingImpulse != Vector3.Zero)
             {
                 if (jb.MotionType == MotionType.Dynamic) jb.ApplyImpulse(pb.PendingImpulse.ToJ());
@@ -108,7 +112,22 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
-        foreach (var pb in _bodies)
+        if (_writeOrderDirty)
+        {
+            // Parents first: writing a parent's pose moves its children, whose own poses are written after.
+            _writeOrder.Clear();
+            foreach (var pb in _bodies)
+            {
+                if (pb.Owner is null) continue;
+                int depth = 0;
+                for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
+                pb.Depth = depth;
+                _writeOrder.Add(pb);
+            }
+            _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _writeOrderDirty = false;
+        }
+        foreach (var pb in _writeOrder)
         {
             if (pb.Owner is null) continue;
             var jb = pb.Body;

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         jb.Tag = pb;
         rb.Body = pb;
         _bodies.Add(pb);
+        _writeOrderDirty = true;
         var t = rb.Transform;
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         }
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
+        _writeOrderDirty = true;
         rb.Body = null;
     }
 

@@ -161,6 +161,11 @@ public sealed class Rigidbody : Behaviour
         set => _body = value;
     }
 
+    /// <summary>How the body moved over the last step, a move through its transform included.</summary>
+    internal Vector3 StepVelocity => _body?.StepVelocity ?? _velocity;
+
+    internal Vector3 StepAngularVelocity => _body?.StepAngularVelocity ?? _angularVelocity;
+
     internal Vector3 AuthoredVelocity => _velocity;
 
     internal Vector3 AuthoredAngularVelocity => _angularVelocity;

@@ -39,6 +39,13 @@ internal sealed class PhysicsBody
     public Vector3 UserVelocity;
     public Vector3 UserAngularVelocity;
 
+    /// <summary>How the body moved over the last step, a transform-led travel included (what a ragdoll limb carries on).</summary>
+    public Vector3 StepVelocity;
+    public Vector3 StepAngularVelocity;
+
+    /// <summary>Depth of the transform in its hierarchy: parents write their pose back before their children.</summary>
+    public int Depth;
+
     /// <summary>Impulse of continuous forces gathered since the last step (force × step).</summary>
     public Vector3 PendingImpulse;
 
