@@ -5,7 +5,7 @@ using RicochetRun.Platform.Scenes;
 
 namespace RicochetRun.Bench;
 
-/// <summary>Cloning a 10-object template with 3 components per object, then destroying the clone.</summary>
+/// <summary>Cloning a 10-object template with 3 components per object, and removing the clones again.</summary>
 [MemoryDiagnoser]
 public class CloneBench
 {
@@ -31,16 +31,15 @@ public class CloneBench
         }
     }
 
-    [Benchmark]
-    public SceneObject Clone()
-    {
-        var clone = _engine.Instantiate(_template);
-        _engine.Destroy(clone);
-        return clone;
-    }
+    private const int ClonesPerFrame = 100;
 
-    [IterationCleanup]
-    public void Flush() => _engine.RunFrame(1f / 60f);
+    /// <summary>Clones 100 copies, then one frame removes them; the frame's share is included, per clone.</summary>
+    [Benchmark(OperationsPerInvoke = ClonesPerFrame)]
+    public void Clone()
+    {
+        for (int i = 0; i < ClonesPerFrame; i++) _engine.Destroy(_engine.Instantiate(_template));
+        _engine.RunFrame(1f / 60f);
+    }
 
     public sealed class PartA : Behaviour
     {

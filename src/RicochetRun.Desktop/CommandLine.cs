@@ -38,16 +38,21 @@ public static class CommandLine
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
         foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene })
             root.Options.Add(o);
-        root.Validators.Add(result =>
-        {
-            if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
-            if (result.GetValue(Level) is < 1) result.AddError("--level must be 1 or more.");
-            if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
-        });
+        AtLeast(Frames, 0);
+        AtLeast(Level, 1);
+        AtLeast(AtFrame, 1);
+        root.Subcommands.Add(AnalyticsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
         AddWindowOptions(root);
         return root;
     }
+
+    private static void AtLeast(Option<int?> option, int minimum) => option.Validators.Add(result =>
+    {
+        // Only a value that parsed is checked here; a value that is not a number already has its own error.
+        if (result.Tokens.Count == 1 && int.TryParse(result.Tokens[0].Value, out int v) && v < minimum)
+            result.AddError($"{option.Name} must be {minimum} or more.");
+    });
 
     public static GameOptions Read(ParseResult parse) => new()
     {

@@ -1,4 +1,5 @@
 using RicochetRun.Platform;
+using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
 
@@ -21,6 +22,8 @@ public static class GameSession
             LogSinks = sinks,
         });
         engine.Log.Info($"Data directory {dataDir.Path}");
+        // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
+        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return engine;
     }

@@ -6,9 +6,9 @@ public static class HeadlessHost
     public const float FrameTime = 1f / 60f;
     public const int DefaultFrames = 600;
 
-    public static int Run(GameOptions options)
+    public static int Run(GameOptions options, IEnumerable<RicochetRun.Platform.Logging.ILogSink>? extraSinks = null)
     {
-        var engine = GameSession.CreateEngine(options);
+        var engine = GameSession.CreateEngine(options, extraSinks);
         engine.Start();
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames && !engine.IsQuitting; i++) engine.RunFrame(FrameTime);

@@ -7,7 +7,16 @@ namespace RicochetRun.Platform;
 public sealed partial class Engine
 {
     private readonly CloneMap _cloneMap = new();
-    private readonly List<(Component Source, Component Copy)> _clonePairs = [];
+
+    // The engine runs on one thread, so a plain dictionary in front of the shared caches saves their locking.
+    private readonly Dictionary<Type, ClonePlan> _plans = [];
+
+    private ClonePlan PlanFor(Type type)
+    {
+        if (!_plans.TryGetValue(type, out var plan)) _plans[type] = plan = ClonePlan.For(type);
+        return plan;
+    }
+    private readonly List<(Component Source, Component Copy, ClonePlan Plan)> _clonePairs = [];
 
     public SceneObject Instantiate(SceneObject template) => Instantiate(template, null, null, null);
 
@@ -27,15 +36,16 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException($"Cannot clone destroyed object '{template.Name}'.", nameof(template));
         MakeCurrent();
-        SceneObject root = null!;
-        Construct(() =>
+        SceneObject root;
+        _constructionDepth++;
+        try
         {
             _cloneMap.Clear();
             _clonePairs.Clear();
             root = CloneTree(template, null);
-            foreach (var (source, copy) in _clonePairs)
+            foreach (var (source, copy, plan) in _clonePairs)
             {
-                ClonePlan.For(source.GetType()).Copy(source, copy, _cloneMap);
+                plan.Copy(source, copy, _cloneMap);
                 if (source is Behaviour sb) ((Behaviour)copy).SetEnabledSilently(sb.Enabled);
             }
             _cloneMap.Clear();
@@ -44,30 +54,33 @@ public sealed partial class Engine
             if (position is { } p) root.Transform.Position = p;
             if (rotation is { } r) root.Transform.Rotation = r;
             root.Name = template.Name + "(Clone)";
-        });
+        }
+        finally
+        {
+            _constructionDepth--;
+            if (_constructionDepth == 0) ArmConstructed();
+        }
         return root;
     }
 
     private SceneObject CloneTree(SceneObject source, SceneObject? parentCopy)
     {
-        var copy = SceneObject.CreateForClone(source.Name, this);
+        var copy = SceneObject.CreateForClone(source.Name, this, parentCopy?.Transform);
         _cloneMap.Add(source, copy);
         copy.Layer = source.Layer;
         copy.Tag = source.Tag;
         copy.ResetActiveSelf(source.ActiveSelf);
         copy.Transform.CopyLocalFrom(source.Transform);
-        if (parentCopy is not null) copy.Transform.SetParent(parentCopy.Transform, keepWorld: false);
-        else copy.RefreshActiveInHierarchy();
         if (!source.ActiveSelf) copy.ForceActiveInHierarchy(false);
 
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed) continue;
-            var plan = ClonePlan.For(c.GetType());
+            var plan = PlanFor(c.GetType());
             var cc = plan.Create();
             copy.AttachComponent(cc);
             _cloneMap.Add(c, cc);
-            _clonePairs.Add((c, cc));
+            _clonePairs.Add((c, cc, plan));
         }
         foreach (var child in source.Transform.Children) CloneTree(child.SceneObject, copy);
         return copy;

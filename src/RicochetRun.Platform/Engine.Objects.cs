@@ -7,7 +7,9 @@ namespace RicochetRun.Platform;
 public sealed partial class Engine
 {
     private readonly List<SceneObject> _objects = [];
-    private readonly List<SceneObject> _constructing = [];
+    private List<SceneObject> _constructing = [];
+    private List<SceneObject> _armBuffer = [];
+    private readonly List<SceneObject> _removalBuffer = [];
     private readonly List<Behaviour> _updateList = [];
     private readonly List<Behaviour> _lateUpdateList = [];
     private readonly List<Behaviour> _fixedUpdateList = [];
@@ -17,16 +19,21 @@ public sealed partial class Engine
     private readonly List<Component> _pendingComponents = [];
     private readonly List<(EngineObject Target, double Due)> _delayed = [];
     private int _constructionDepth;
+    private long _behaviourSerial;
+    private readonly Dictionary<Type, HookMask> _hookMasks = [];
     private bool _listsDirty;
 
     /// <summary>Live objects of every loaded scene, in creation order (including those asked to be destroyed this frame).</summary>
     public int ObjectCount => _objects.Count;
 
-    internal void RegisterNew(SceneObject o)
+    internal void RegisterNew(SceneObject o, bool asRoot)
     {
         _objects.Add(o);
-        o.Scene = _activeScene;
-        _activeScene.AddRoot(o);
+        if (asRoot)
+        {
+            o.Scene = _activeScene;
+            _activeScene.AddRoot(o);
+        }
         if (_constructionDepth > 0) _constructing.Add(o);
         else o.Armed = true;
     }
@@ -52,20 +59,26 @@ public sealed partial class Engine
     private void ArmConstructed()
     {
         if (_constructing.Count == 0) return;
-        var batch = _constructing.ToArray();
-        _constructing.Clear();
-        foreach (var o in batch) o.Armed = true;
-        foreach (var o in batch)
+        // Hooks may construct more (a clone inside Awake): those go to the other list and are armed by that call.
+        var batch = _constructing;
+        (_constructing, _armBuffer) = (_armBuffer, _constructing);
+        for (int i = 0; i < batch.Count; i++) batch[i].Armed = true;
+        for (int i = 0; i < batch.Count; i++)
         {
+            var o = batch[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             WakeObject(o);
         }
+        batch.Clear();
     }
 
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        b.Hooks = HookTable.For(b.GetType());
+        b.Serial = ++_behaviourSerial;
+        var type = b.GetType();
+        if (!_hookMasks.TryGetValue(type, out var mask)) _hookMasks[type] = mask = HookTable.For(type);
+        b.Hooks = mask;
         var o = b.SceneObject;
         if (o.Armed && o.ActiveInHierarchy) Wake(b);
     }
@@ -145,6 +158,7 @@ public sealed partial class Engine
         {
             (_startQueue, _startSpare) = (_startSpare, _startQueue);
             var batch = _startSpare;
+            if (batch.Count > 1) batch.Sort(static (x, y) => x.Serial.CompareTo(y.Serial));
             for (int i = 0; i < batch.Count; i++)
             {
                 var b = batch[i];
@@ -328,10 +342,12 @@ public sealed partial class Engine
     /// <summary>Two phases over whole trees: every disable hook, then every destroy hook, then removal.</summary>
     private void RemoveTrees(IEnumerable<SceneObject> roots)
     {
-        var all = new List<SceneObject>();
+        // Destroy hooks may destroy more, but those wait in the pending lists, so the buffer is not re-entered.
+        var all = _removalBuffer;
+        all.Clear();
         foreach (var r in roots)
         {
-            if (!r.IsDestroyed) r.VisitTree(all.Add);
+            if (!r.IsDestroyed) CollectTree(r, all);
         }
         foreach (var o in all)
         {
@@ -364,7 +380,15 @@ public sealed partial class Engine
             var parent = o.Transform.Parent;
             if (parent is not null && !parent.SceneObject.IsDestroyed) o.Transform.DetachFromParentForRemoval();
         }
+        all.Clear();
         _listsDirty = true;
+    }
+
+    private static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectTree(children[i].SceneObject, into);
     }
 
     private void CompactLists()

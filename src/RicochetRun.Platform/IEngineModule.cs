@@ -18,6 +18,9 @@ public interface IEngineModule
     /// <summary>A behaviour was disabled or destroyed: end the tweens and delayed calls it owns.</summary>
     void OwnerStopped(Objects.Behaviour owner) { }
 
+    /// <summary>The application quits, after every object is gone: write what must survive and let go of files.</summary>
+    void Quit() { }
+
     /// <summary>At the end of the frame, after pending destruction: drop state of removed objects.</summary>
     void EndOfFrame() { }
 }

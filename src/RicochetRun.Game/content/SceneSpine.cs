@@ -1,4 +1,8 @@
-/// <summary>The objects every scene carries: the game manager, the scene system, the preference manager and the test loader.</summary>
+/// <summary>
+/// The objects every scene carries: the game manager, the scene system, the preference manager, the analytics
+/// bridge and the test loader. The analytics bridge comes after the scene system, so at scene end the next
+/// scene's load is asked for before the complete or fail event is sent, as both handlers run in creation order.
+/// </summary>
 public static class SceneSpine
 {
     public static SceneSystem Create(SceneTypes type, bool interstitialLoadingScene = false, bool singleSceneGame = false)
@@ -10,6 +14,7 @@ public static class SceneSpine
         system.sceneType = type;
         system.interstitialLoadingScene = interstitialLoadingScene;
         system.singleSceneGame = singleSceneGame;
+        new SceneObject("SDKManager").AddComponent<SDKManager>();
         new SceneObject("TestSceneLoader").AddComponent<TestSceneLoader>();
         return system;
     }

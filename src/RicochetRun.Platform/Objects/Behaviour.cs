@@ -48,6 +48,9 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
+    /// <summary>Order of creation across the engine; start hooks run in this order.</summary>
+    internal long Serial { get; set; }
+
     internal Internal.HookMask Hooks { get; set; }
 
     /// <summary>Whether the behaviour runs its frame hooks; changing it sends <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
@@ -123,10 +126,11 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
+        // Tweens and delayed calls are owned too, whether or not a routine ever ran.
+        Engine?.StopOwned(this);
         if (_routines is null) return;
         foreach (var r in _routines) r.Stop();
         _routines.Clear();
-        Engine?.StopOwned(this);
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);

@@ -25,18 +25,25 @@ public sealed class SceneObject : EngineObject
     {
     }
 
-    private SceneObject(string name, Engine? engine)
+    private SceneObject(string name, Engine? engine, Transform? parent = null)
     {
         Name = name;
         Transform = new Transform(this);
         Engine = engine;
-        engine?.RegisterNew(this);
+        if (parent is not null)
+        {
+            // Born as a child: never listed as a root of its scene, which keeps cloning big scenes cheap.
+            Transform.AttachInitialParent(parent);
+            Scene = parent.SceneObject.Scene;
+            ActiveInHierarchy = parent.SceneObject.ActiveInHierarchy;
+        }
+        engine?.RegisterNew(this, asRoot: parent is null);
     }
 
     /// <summary>Creates a spawn template: no scene, no hooks, cloned with <see cref="Engine.Instantiate(SceneObject)"/>.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null) { ActiveInHierarchy = false };
 
-    internal static SceneObject CreateForClone(string name, Engine engine) => new(name, engine);
+    internal static SceneObject CreateForClone(string name, Engine engine, Transform? parent) => new(name, engine, parent);
 
     /// <summary>The engine that runs this object; null for a spawn template.</summary>
     public Engine? Engine { get; }
@@ -59,6 +66,9 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Set once the object has left construction: from then on its hooks run.</summary>
     internal bool Armed { get; set; }
+
+    /// <summary>Whether the owning scene's root list currently counts this object.</summary>
+    internal bool IsListedRoot { get; set; }
 
     internal int RootIndex => Scene?.RootIndexOf(this) ?? 0;
 

@@ -6,6 +6,7 @@ namespace RicochetRun.Platform.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];
+    private bool _rootsDirty;
 
     internal Scene(string name, int buildIndex)
     {
@@ -20,16 +21,48 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public IReadOnlyList<SceneObject> RootObjects
+    {
+        get
+        {
+            Compact();
+            return _roots;
+        }
+    }
 
     internal void AddRoot(SceneObject o)
     {
-        if (!_roots.Contains(o)) _roots.Add(o);
+        Compact();
+        if (!o.IsListedRoot) _roots.Add(o);
+        o.IsListedRoot = true;
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    /// <summary>Removal is lazy: a whole scene's worth of removals then costs one pass, not one search each.</summary>
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsListedRoot) return;
+        o.IsListedRoot = false;
+        _rootsDirty = true;
+    }
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o)
+    {
+        Compact();
+        return _roots.IndexOf(o);
+    }
+
+    private void Compact()
+    {
+        if (!_rootsDirty) return;
+        _rootsDirty = false;
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r.IsListedRoot && ReferenceEquals(r.Scene, this) && !r.IsDestroyed) _roots[kept++] = r;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+    }
 
     public override string ToString() => $"{BuildIndex} \"{Name}\"";
 }

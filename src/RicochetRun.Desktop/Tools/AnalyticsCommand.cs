@@ -1,0 +1,148 @@
+using System.CommandLine;
+using Microsoft.Data.Sqlite;
+using RicochetRun.Platform.Analytics;
+using RicochetRun.Platform.Storage;
+
+namespace RicochetRun.Desktop;
+
+/// <summary>
+/// <c>ricochet analytics report</c>: the level funnel of the event store. <c>ricochet analytics export</c>: sends
+/// the rows no collector has accepted yet to an OTLP/HTTP collector, for machines where the game itself ran
+/// without an endpoint.
+/// </summary>
+public static class AnalyticsCommand
+{
+    /// <summary>Exit code when the store is missing or cannot be read, or rows could not be exported.</summary>
+    public const int Failure = 1;
+
+    /// <summary>Failed batches in a row after which export gives up; the rows stay in the store for next time.</summary>
+    public const int ExportAttempts = 4;
+
+    public static Command Create()
+    {
+        var command = new Command("analytics", "The analytics event store: the level funnel, and export to a collector");
+        command.Subcommands.Add(CreateReport());
+        command.Subcommands.Add(CreateExport());
+        return command;
+    }
+
+    private static Option<string?> DataDirOption() =>
+        new("--data-dir") { Description = "Data directory that holds the store (default: the game's data directory)" };
+
+    private static Command CreateReport()
+    {
+        var dataDir = DataDirOption();
+        var json = new Option<bool>("--json") { Description = "Print the funnel as JSON" };
+        var report = new Command("report", "Print starts, completes, fails and the completion rate per level, and the session count");
+        report.Options.Add(dataDir);
+        report.Options.Add(json);
+        report.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            var error = parse.InvocationConfiguration.Error;
+            var path = DataDirectory.Resolve(parse.GetValue(dataDir)).Combine(AnalyticsStore.FileName);
+            try
+            {
+                using var store = AnalyticsStore.OpenExisting(path);
+                var funnel = store.ReadFunnel();
+                output.Write(parse.GetValue(json) ? FunnelReportFormat.ToJson(funnel) : FunnelReportFormat.ToText(funnel));
+                return 0;
+            }
+            catch (FileNotFoundException)
+            {
+                error.WriteLine($"No analytics store at {path}.");
+                return Failure;
+            }
+            catch (Exception e) when (e is SqliteException or AnalyticsStoreException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The analytics store {path} cannot be read: {e.Message}");
+                return Failure;
+            }
+        });
+        return report;
+    }
+
+    private static Command CreateExport()
+    {
+        var dataDir = DataDirOption();
+        var endpoint = new Option<string?>("--analytics-endpoint")
+        {
+            Description = $"OTLP/HTTP collector URL (default: ${AnalyticsOptions.EndpointVariable}; headers from ${AnalyticsOptions.HeadersVariable})",
+        };
+        var export = new Command("export", "Send the rows not yet accepted by a collector, in batches, as OpenTelemetry log records");
+        export.Options.Add(dataDir);
+        export.Options.Add(endpoint);
+        export.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            var error = parse.InvocationConfiguration.Error;
+            var options = AnalyticsOptions.FromEnvironment(parse.GetValue(endpoint));
+            if (options.Endpoint is null)
+            {
+                error.WriteLine($"No endpoint: pass --analytics-endpoint URL or set {AnalyticsOptions.EndpointVariable}.");
+                return Failure;
+            }
+            Uri uri;
+            try
+            {
+                uri = OtlpLogExporter.ResolveLogsEndpoint(options.Endpoint, sendsSecrets: options.Headers.Count > 0);
+            }
+            catch (FormatException e)
+            {
+                error.WriteLine(e.Message);
+                return Failure;
+            }
+            var path = DataDirectory.Resolve(parse.GetValue(dataDir)).Combine(AnalyticsStore.FileName);
+            try
+            {
+                using var store = AnalyticsStore.OpenExisting(path);
+                using var exporter = new OtlpLogExporter(uri, options.Headers, options.ExportTimeout);
+                return Export(store, exporter, options, output, error);
+            }
+            catch (FileNotFoundException)
+            {
+                error.WriteLine($"No analytics store at {path}.");
+                return Failure;
+            }
+            catch (Exception e) when (e is SqliteException or AnalyticsStoreException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The analytics store {path} cannot be used: {e.Message}");
+                return Failure;
+            }
+        });
+        return export;
+    }
+
+    private static int Export(AnalyticsStore store, OtlpLogExporter exporter, AnalyticsOptions options, TextWriter output, TextWriter error)
+    {
+        var target = OtlpLogExporter.Redact(exporter.Endpoint);
+        int sent = 0, failures = 0;
+        var wait = options.RetryDelay;
+        while (true)
+        {
+            var rows = store.ReadUnexported(options.ExportBatchSize);
+            if (rows.Count == 0) break;
+            var result = exporter.Export(rows);
+            if (result.Accepted)
+            {
+                store.MarkExported(rows, DateTimeOffset.UtcNow);
+                sent += rows.Count;
+                failures = 0;
+                wait = options.RetryDelay;
+                if (result.Rejected > 0) error.WriteLine($"The collector rejected {result.Rejected} of {rows.Count} events.");
+                continue;
+            }
+            if (++failures >= ExportAttempts)
+            {
+                error.WriteLine($"Export to {target} failed {failures} times ({result}); {store.CountUnexported()} events stay in the store for next time.");
+                output.WriteLine($"Exported {sent} events to {target}.");
+                return Failure;
+            }
+            error.WriteLine($"Export to {target} failed ({result}); trying again in {wait.TotalSeconds:0.#} s.");
+            Thread.Sleep(wait);
+            wait = wait * 2 < options.MaxRetryDelay ? wait * 2 : options.MaxRetryDelay;
+        }
+        output.WriteLine($"Exported {sent} events to {target}.");
+        return 0;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+
+namespace TolvGames.InputSystem;
+
+/// <summary>
+/// Turns presses and touches into the game's input: per-frame swipe and tap flags, hold-to-move and
+/// swipe-to-move. The flags hold from this component's update in one frame to its update in the next.
+/// </summary>
+public class InputManager : Behaviour
+{
+    /// <summary>A drag longer than this many pixels is a swipe.</summary>
+    public const float SwipeThreshold = 100f;
+
+    public static InputManager? Instance;
+    public static bool Tap;
+    public static bool SwipeLeft;
+    public static bool SwipeRight;
+    public static bool SwipeUp;
+    public static bool SwipeDown;
+
+    private bool isDragging;
+    private Vec2 startTouch;
+    private Vec2 swipeDelta;
+    private int swipeCount;
+    public bool isMoving;
+    private float _lastTouchedX;
+
+    public Vec2 SwipeDelta => swipeDelta;
+
+    public int SwipeCount => swipeCount;
+
+    protected override void Awake()
+    {
+        if (Instance == null) Instance = this;
+    }
+
+    protected override void Update() => DetectSwipe();
+
+    public void DetectSwipe()
+    {
+        SwipeRight = SwipeLeft = SwipeUp = SwipeDown = Tap = false;
+        var input = World.Input;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            Tap = true;
+            isDragging = true;
+            startTouch = input.MousePosition;
+        }
+        else if (input.GetMouseButtonUp(0))
+        {
+            isDragging = false;
+            Reset();
+        }
+
+        if (input.TouchCount > 0)
+        {
+            var touch = input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                Tap = true;
+                isDragging = true;
+                startTouch = touch.Position;
+            }
+            else if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                isDragging = false;
+                Reset();
+            }
+        }
+
+        swipeDelta = Vec2.Zero;
+        if (isDragging && input.GetMouseButton(0)) swipeDelta = input.MousePosition - startTouch;
+
+        if (swipeDelta.Length() > SwipeThreshold)
+        {
+            float x = swipeDelta.X, y = swipeDelta.Y;
+            if (MathF.Abs(x) > MathF.Abs(y))
+            {
+                if (x < 0) SwipeLeft = true;
+                else SwipeRight = true;
+            }
+            else
+            {
+                if (y < 0) SwipeDown = true;
+                else SwipeUp = true;
+            }
+            Reset();
+        }
+    }
+
+    public void Reset()
+    {
+        swipeDelta = Vec2.Zero;
+        startTouch = Vec2.Zero;
+        isDragging = false;
+    }
+
+    public Vec3 HoldToMoveHorizontalInput(Transform playerTransform, float minX, float maxX, float xSpeed, float zSpeed, float mobileSens)
+    {
+        var input = World.Input;
+        float axis = 0f;
+        if (input.TouchCount > 0)
+        {
+            var touch = input.GetTouch(0);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    _lastTouchedX = touch.Position.X;
+                    axis = 0f;
+                    break;
+                case TouchPhase.Moved:
+                    axis = (touch.Position.X - _lastTouchedX) * mobileSens / input.ScreenWidth;
+                    _lastTouchedX = touch.Position.X;
+                    break;
+            }
+        }
+        else if (input.GetMouseButton(0))
+        {
+            axis = input.GetAxis(InputState.MouseXAxis);
+        }
+
+        var p = playerTransform.Position;
+        float dt = World.Time.DeltaTime;
+        float x = p.X + axis * xSpeed * dt;
+        if (x < minX) x = minX;
+        else if (x > maxX) x = maxX;
+        return new Vec3(x, p.Y, p.Z + dt * zSpeed);
+    }
+
+    public void SwipeToMoveInput(Transform playerPosition, float unitDistance, float duration, int leftSwipeLimit, int rightSwipeLimit)
+    {
+        if (isMoving) return;
+        if (SwipeRight)
+        {
+            if (swipeCount >= Math.Abs(rightSwipeLimit)) return;
+            swipeCount++;
+            StartCoroutine(MoveHorizontalRoutine(playerPosition, duration, new Vec3(unitDistance, 0, 0)));
+        }
+        if (SwipeLeft)
+        {
+            if (swipeCount <= -Math.Abs(leftSwipeLimit)) return;
+            swipeCount--;
+            StartCoroutine(MoveHorizontalRoutine(playerPosition, duration, new Vec3(-unitDistance, 0, 0)));
+        }
+    }
+
+    public IEnumerator MoveHorizontalRoutine(Transform playerTransform, float totalDuration, Vec3 direction)
+    {
+        var startPos = playerTransform.Position;
+        var targetPos = startPos + direction;
+        float elapsedDuration = 0f;
+        while (elapsedDuration < totalDuration)
+        {
+            isMoving = true;
+            float x = startPos.X + (targetPos.X - startPos.X) * Math.Clamp(elapsedDuration / totalDuration, 0f, 1f);
+            World.Log.Info(string.Format(CultureInfo.InvariantCulture, "target X : {0}", x));
+            var current = playerTransform.Position;
+            playerTransform.Position = new Vec3(x, current.Y, current.Z);
+            elapsedDuration += World.Time.DeltaTime;
+            yield return null;
+        }
+        isMoving = false;
+    }
+}

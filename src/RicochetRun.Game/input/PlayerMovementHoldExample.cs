@@ -1,0 +1,44 @@
+using RicochetRun.Platform.Animation;
+
+/// <summary>
+/// Makes the runner run: it waits for the first press, then moves forward at <see cref="verticalSpeed"/> and
+/// sideways with the drag, inside a band of half-width <see cref="borderClampValue"/> that follows the shield.
+/// </summary>
+public class PlayerMovementHoldExample : Singleton<PlayerMovementHoldExample>
+{
+    public const float MaxBorderClamp = 1000f;
+
+    public float verticalSpeed;
+    public float inputSensivity;
+    public Animator _anim = null!;
+    public float borderClampValue;
+    public float mobileSensivity;
+    public bool _isMoving;
+    private float _firstValue;
+
+    /// <summary>The band half-width that was authored, before the shield changed it.</summary>
+    public float FirstValue => _firstValue;
+
+    protected override void Start() => _firstValue = borderClampValue;
+
+    protected override void Update() => Move();
+
+    public void Move()
+    {
+        if (World.Input.GetMouseButtonDown(0) && !_isMoving)
+        {
+            AnimationController.Instance!.ShieldAnimation(_anim);
+            _isMoving = true;
+            Actions.OnFirstClick?.Invoke();
+        }
+        if (!_isMoving) return;
+        Transform.Position = TolvUtility.HoldToMoveHorizontalInput(Transform, -borderClampValue, borderClampValue, inputSensivity, verticalSpeed, mobileSensivity);
+    }
+
+    public void SetClampValue(float value)
+    {
+        _ = value; // the band follows the shield's stored health, not the value passed
+        var player = Player.Instance!;
+        borderClampValue = Math.Clamp(_firstValue - player._shieldHealth * player._borderClampConstant, 0f, MaxBorderClamp);
+    }
+}

@@ -1,0 +1,75 @@
+using TolvGames.InputSystem;
+
+/// <summary>Game-facing utilities: delayed calls, rich-text log styling, the main camera and the input wrappers.</summary>
+public static class TolvUtility
+{
+    private static Camera? _camera;
+
+    public static void FunctionDelayer(Action funtionToDelay, float delayDuration)
+    {
+        var host = GameManager.instance;
+        if (host == null) return;
+        host.StartCoroutine(Delay(funtionToDelay, delayDuration));
+    }
+
+    private static IEnumerator Delay(Action call, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        call();
+    }
+
+    public static string Color(string myString, string color) => "<color=" + color + "> " + myString + "</color>";
+
+    public static string Bold(string myString) => "<b>" + myString + "</b>";
+
+    public static string Italic(string myString) => "<i>" + myString + "</i>";
+
+    public static void Log(SceneObject? context, object? message) => DoLog(LogSink.Plain, "", context, message);
+
+    public static void LogSuccess(SceneObject? context, object? message) => DoLog(LogSink.Plain, Color("♥ ♥ ", "green"), context, message);
+
+    public static void LogError(SceneObject? context, object? message) => DoLog(LogSink.Error, Color("⁉ ", "red"), context, message);
+
+    private enum LogSink
+    {
+        Plain,
+        Error,
+    }
+
+    // The styled log operations are kept quiet on purpose: they build their text and write nothing.
+    private static void DoLog(LogSink sink, string prefix, SceneObject? context, object? message) =>
+        _ = (sink, prefix, context, message);
+
+    /// <summary>The scene's main camera, looked up again once the stored one has gone with its scene.</summary>
+    public static Camera? Camera
+    {
+        get
+        {
+            if (_camera == null && Engine.Current is { } engine) _camera = RicochetRun.Platform.Effects.Camera.Main(engine);
+            return _camera == null ? null : _camera;
+        }
+    }
+
+    public static Vec2 TolvJoystickInput(Transform player, bool canRotate)
+    {
+        var joystick = JoystickMovement.Instance;
+        if (joystick == null)
+        {
+            Engine.Current?.Log.Error("JoystickMovement has not been assigned on the joystick template. Please assign it.");
+            return Vec2.Zero;
+        }
+        var v = joystick.joystickVector;
+        if (MathF.Abs(v.X) + MathF.Abs(v.Y) == 0f) return Vec2.Zero;
+        float cameraYaw = Camera?.Transform.EulerAngles.Y ?? 0f;
+        float a = (MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg - cameraYaw) * MathUtil.Deg2Rad;
+        var d = new Vec2(MathF.Cos(a), MathF.Sin(a));
+        if (canRotate) player.Rotation = MathUtil.LookRotation(new Vec3(d.X, 0, d.Y), Vec3.UnitY);
+        return d;
+    }
+
+    public static Vec3 HoldToMoveHorizontalInput(Transform player, float minX, float maxX, float xSpeed, float zSpeed, float mobileSens) =>
+        InputManager.Instance!.HoldToMoveHorizontalInput(player, minX, maxX, xSpeed, zSpeed, mobileSens);
+
+    public static void SwipeToMoveInput(Transform player, float unitDistance, float duration, int leftSwipeLimit, int rightSwipeLimit) =>
+        InputManager.Instance!.SwipeToMoveInput(player, unitDistance, duration, leftSwipeLimit, rightSwipeLimit);
+}

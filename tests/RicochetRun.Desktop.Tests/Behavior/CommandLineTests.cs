@@ -1,0 +1,54 @@
+using RicochetRun.Platform.Logging;
+using RicochetRun.Platform.Storage;
+
+namespace RicochetRun.Desktop.Tests.Behavior;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--level", "0")]
+    public void BadCommandLine_PrintsTheUsage_AndExitsWithTwo(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        bool played = false;
+        int code = CommandLine.Run(args, _ => { played = true; return 0; }, output, error);
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.False(played);
+        Assert.Contains("Usage:", error.ToString());
+        Assert.Contains("--headless", error.ToString());
+    }
+
+    [Fact]
+    public void Options_AreReadIntoGameOptions()
+    {
+        GameOptions? seen = null;
+        int code = CommandLine.Run(["--headless", "--frames", "12", "--level", "3", "--seed", "9", "--data-dir", "/tmp/x"],
+            o => { seen = o; return 0; }, new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(new GameOptions { Headless = true, Frames = 12, Level = 3, Seed = 9, DataDir = "/tmp/x" }, seen);
+    }
+
+    [Theory]
+    [InlineData(null, 2)]
+    [InlineData(4, 2)]
+    [InlineData(2, 3)]
+    public void Headless_RunsTheSceneChain_AndLogsEachLoad(int? storedLevel, int expectedGameScene)
+    {
+        var dir = DataDirectory.CreateTemporary();
+        if (storedLevel is int level) new Preferences(dir, new EngineLog()).SetInt("CurrentLevel", level);
+        var sink = new MemoryLogSink();
+        int code = HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]);
+        Assert.Equal(0, code);
+        var loads = sink.Entries.Where(e => e.Message.StartsWith("Loading scene")).ToList();
+        Assert.Equal(3, loads.Count);
+        Assert.Equal("Loading scene 0 \"Logo\"", loads[0].Message);
+        Assert.Equal("Loading scene 1 \"Loading\"", loads[1].Message);
+        Assert.StartsWith($"Loading scene {expectedGameScene} ", loads[2].Message);
+        Assert.InRange(loads[1].Frame - loads[0].Frame, 59, 62);
+        Assert.DoesNotContain(sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "ricochet.log")));
+    }
+}

@@ -1,0 +1,58 @@
+
+namespace RicochetRun.Game.Tests;
+
+/// <summary>An engine running game scenes for one test, with a memory log and a fresh data directory.</summary>
+public sealed class GameWorld
+{
+    public const float Frame = 1f / 60f;
+
+    private static GameWorld? _previous;
+
+    public GameWorld(SceneBuildList scenes, DataDirectory? dataDirectory = null)
+    {
+        // Singletons and the event hub are static: end the last test's game first, as quitting the
+        // application would, so that none of its instances or handlers leak into this one.
+        _previous?.Engine.Quit();
+        DataDirectory = dataDirectory ?? DataDirectory.CreateTemporary();
+        Engine = new Engine(new EngineOptions
+        {
+            Scenes = scenes,
+            DataDirectory = DataDirectory,
+            LogSinks = [Log],
+            AsyncLoadFrames = 4,
+        });
+        _previous = this;
+    }
+
+    /// <summary>A build of the given scene builders, named scene0, scene1, …</summary>
+    public static GameWorld Of(params Action<Engine>[] scenes) =>
+        new(new SceneBuildList(scenes.Select((b, i) => new SceneDefinition($"scene{i}", b))));
+
+    public Engine Engine { get; }
+
+    public DataDirectory DataDirectory { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public GameWorld Started(int buildIndex = 0)
+    {
+        Engine.Start(buildIndex);
+        Engine.RunFrame(Frame);
+        return this;
+    }
+
+    public void Frames(int n) => Engine.RunFrames(n, Frame);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> frames.</summary>
+    public int FramesUntil(Func<bool> done, int limit = 2000)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done()) return i;
+            Engine.RunFrame(Frame);
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
+    }
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+}

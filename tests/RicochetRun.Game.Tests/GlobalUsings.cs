@@ -1,0 +1,13 @@
+global using System.Collections;
+global using RicochetRun.Platform;
+global using RicochetRun.Platform.Effects;
+global using RicochetRun.Platform.Input;
+global using RicochetRun.Platform.Objects;
+global using RicochetRun.Platform.Routines;
+global using RicochetRun.Platform.Scenes;
+global using RicochetRun.Platform.UI;
+global using Quaternion = System.Numerics.Quaternion;
+global using Vec2 = System.Numerics.Vector2;
+global using Vec3 = System.Numerics.Vector3;
+global using RicochetRun.Platform.Logging;
+global using RicochetRun.Platform.Storage;

@@ -1,0 +1,82 @@
+using RicochetRun.Platform.Logging;
+using RicochetRun.Platform.Storage;
+
+namespace RicochetRun.Platform.Tests.Storage.Robustness;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_SurviveARestart_AndNoTemporaryFileIsLeft()
+    {
+        var dir = DataDirectory.CreateTemporary();
+        var log = new EngineLog();
+        new Preferences(dir, log).SetInt("CurrentLevel", 7);
+        var again = new Preferences(dir, log);
+        Assert.Equal(7, again.GetInt("CurrentLevel", 1));
+        Assert.False(File.Exists(AtomicFile.TempPathFor(dir.Combine(Preferences.FileName))));
+    }
+
+    [Theory]
+    [InlineData("{ \"CurrentLevel\": ")]
+    [InlineData("not json at all")]
+    [InlineData("{ \"CurrentLevel\": \"four\" }")]
+    [InlineData("null")]
+    public void DamagedFile_IsSetAsideWithOneWarning_AndDefaultsAreUsed(string content)
+    {
+        var dir = DataDirectory.CreateTemporary();
+        var path = dir.Combine(Preferences.FileName);
+        File.WriteAllText(path, content);
+        var sink = new MemoryLogSink();
+        var log = new EngineLog();
+        log.AddSink(sink);
+
+        var prefs = new Preferences(dir, log);
+
+        Assert.Equal(1, prefs.GetInt("CurrentLevel", 1));
+        Assert.Equal(content, File.ReadAllText(path + ".damaged"));
+        Assert.Single(sink.Messages(LogLevel.Warning));
+        prefs.SetInt("CurrentLevel", 2); // the game goes on and writes a fresh file
+        Assert.Equal(2, new Preferences(dir, log).GetInt("CurrentLevel", 1));
+    }
+
+    [Fact]
+    public void UnwritableDirectory_KeepsValuesInMemory_AndWarnsOnce()
+    {
+        var dir = DataDirectory.CreateTemporary();
+        // A file where the preferences' directory should be makes every write fail, even as root.
+        var blocked = new DataDirectory(Path.Combine(dir.Path, "blocked"));
+        File.WriteAllText(blocked.Path, "in the way");
+        var sink = new MemoryLogSink();
+        var log = new EngineLog();
+        log.AddSink(sink);
+
+        var prefs = new Preferences(blocked, log);
+        prefs.SetInt("CurrentLevel", 3);
+        prefs.SetInt("CurrentLevel", 4);
+
+        Assert.Equal(4, prefs.GetInt("CurrentLevel", 1));
+        Assert.Single(sink.Messages(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("../escape.json")]
+    [InlineData("/etc/passwd")]
+    public void DataDirectory_RefusesNamesThatLeaveIt(string name)
+    {
+        var dir = DataDirectory.CreateTemporary();
+        Assert.Throws<ArgumentException>(() => dir.Combine(name));
+    }
+
+    [Fact]
+    public void DataDirectory_FollowsCommandLineThenEnvironmentThenXdgThenHome()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/xdg", [DataDirectory.EnvironmentVariable] = "/env" };
+        string? Get(string k) => env.GetValueOrDefault(k);
+        Assert.Equal("/cli", DataDirectory.Resolve("/cli", Get).Path);
+        Assert.Equal("/env", DataDirectory.Resolve(null, Get).Path);
+        env[DataDirectory.EnvironmentVariable] = null;
+        Assert.Equal("/xdg/ricochet-run", DataDirectory.Resolve(null, Get).Path);
+        env["XDG_DATA_HOME"] = "";
+        Assert.Equal("/home/p/.local/share/ricochet-run", DataDirectory.Resolve(null, Get).Path);
+    }
+}
