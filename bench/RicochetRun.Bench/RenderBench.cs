@@ -258,7 +258,7 @@ public static unsafe class RenderBench
         for (int i = 0; i < launches; i++)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { program, "--scene", FixtureScenes.RenderDemo, "--frames", "2", "--data-dir", data }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { program, "--scene", RenderDemoScene.Name, "--frames", "2", "--data-dir", data }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEnd();
             p.WaitForExit();

@@ -20,7 +20,11 @@ public static class CommandLine
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named fixture scene instead of the game (render-demo)",
-        Validators = { Check(FixtureScenes.Contains, $"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.") },
+        Validators = { result =>
+        {
+            if (result.Tokens.Count == 1 && !FixtureScenes.TryGet(result.Tokens[0].Value, out _))
+                result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
+        } },
     };
     public static readonly Option<string?> WindowSize = new("--window-size")
     {
@@ -91,6 +95,7 @@ public static class CommandLine
     /// <summary>The window's own options and tools: its size, a scripted press and the shader check.</summary>
     private static void AddWindowOptions(RootCommand root)
     {
+        RenderDemoScene.Register();
         root.Options.Add(WindowSize);
         root.Options.Add(Press);
         var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");

@@ -10,6 +10,7 @@ public static class GameSession
 {
     public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
     {
+        RenderDemoScene.Register();
         var dataDir = DataDirectory.Resolve(options.DataDir);
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error) };
         if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));

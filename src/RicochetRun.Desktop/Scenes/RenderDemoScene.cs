@@ -12,6 +12,9 @@ namespace RicochetRun.Desktop;
 /// </summary>
 public static class RenderDemoScene
 {
+    /// <summary>The name <c>--scene</c> opens it by.</summary>
+    public const string Name = "render-demo";
+
     public static readonly Rgba FloorColor = new(0.78f, 0.82f, 0.92f);
     public static readonly Rgba CubeColor = new(0.95f, 0.18f, 0.22f);
     public static readonly Rgba SphereColor = new(1f, 0.82f, 0.1f);
@@ -24,6 +27,9 @@ public static class RenderDemoScene
 
     public const string ButtonLabel = "PLAY";
     public const string ClickedLabel = "CLICKED!";
+
+    /// <summary>Adds the scene to the fixtures that <c>--scene</c> can open (again is harmless).</summary>
+    public static void Register() => FixtureScenes.Register(Name, Build);
 
     public static void Build(Engine engine)
     {
@@ -42,8 +48,23 @@ public static class RenderDemoScene
         Shape("Floor", PrimitiveMesh.Cube, FloorColor, new Vector3(0f, -0.1f, 6f), new Vector3(9f, 0.2f, 22f));
         Shape("Cube", PrimitiveMesh.Cube, CubeColor, new Vector3(-1.9f, 0.6f, 1.6f), new Vector3(1.2f))
             .AddComponent<Spinner>();
-        Shape("Sphere", PrimitiveMesh.Sphere, SphereColor, new Vector3(1.9f, 0.7f, 1.6f), new Vector3(1.4f))
-            .AddComponent<Sparkles>().Color = SparkleColor;
+        Shape("Sphere", PrimitiveMesh.Sphere, SphereColor, new Vector3(1.9f, 0.7f, 1.6f), new Vector3(1.4f));
+
+        var fountain = new SceneObject("Fountain");
+        fountain.Transform.Position = new Vector3(1.9f, 1.5f, 1.6f);
+        fountain.Transform.EulerAngles = new Vector3(-90f, 0f, 0f); // emit upward
+        var particles = fountain.AddComponent<ParticleSystem>();
+        particles.Loop = true;
+        particles.PlayOnAwake = true;
+        particles.Burst = 0;
+        particles.EmissionRate = 60f;
+        particles.StartLifetime = 1.2f;
+        particles.StartSpeed = 2.5f;
+        particles.StartSize = 0.2f;
+        particles.EndSizeFactor = 0.6f;
+        particles.GravityModifier = 0.25f;
+        particles.SpreadAngle = 35f;
+        particles.StartColor = SparkleColor;
         Shape("Capsule", PrimitiveMesh.Capsule, CapsuleColor, new Vector3(-1.3f, 1f, 4.6f), new Vector3(1f));
         Shape("Cylinder", PrimitiveMesh.Cylinder, CylinderColor, new Vector3(1.4f, 0.8f, 4.8f), new Vector3(1.2f, 0.8f, 1.2f));
 
@@ -52,7 +73,7 @@ public static class RenderDemoScene
         var skinned = arc.AddComponent<SkinnedMeshRenderer>();
         skinned.SharedMaterial = new Material(ArcColor) { Name = "Arc" };
         skinned.CastShadows = false;
-        skinned.MeshBuilder = ArcMesh.Build;
+        skinned.MeshBuilder = new ShieldArcMesh().Build;
         skinned.SetBlendShapeWeight(0, 40f);
 
         BuildUi();
