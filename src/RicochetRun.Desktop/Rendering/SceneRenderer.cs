@@ -174,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                         var world = r.Transform.LocalToWorld;
                         var material = r.SharedMaterial;
                         _batches.Add(r.Mesh, RenderBatches.KindOf(material), world, material.Color);
-                        _shadows.Add(r.Mesh, world, r.CastShadows);
+                        _shadows.Add(r.Mesh, world, r.CastShadows, r.CastShadows ? ShadowGroup(r.Transform) : null);
                         break;
                     }
                     case Camera cam when cam.IsActiveAndEnabled:
@@ -190,6 +190,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         camera ??= firstCamera;
+    }
+
+    /// <summary>The character a renderer belongs to (the nearest object up the tree with an animator), if any.</summary>
+    private static object? ShadowGroup(Platform.Objects.Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+        {
+            if (at.SceneObject.GetComponent<Platform.Animation.Animator>() is { } animator) return animator;
+        }
+        return null;
     }
 
     private void AddParticles(IParticleSource source)

@@ -51,4 +51,21 @@ public class BlobShadowsTests
         Assert.Equal(BlobShadows.MaxAlpha, blobs[0].Color.A, 4);
         Assert.True(blobs[1].Color.A < blobs[0].Color.A * 0.6f);
     }
+
+    [Fact]
+    public void LimbsOfOneGroup_CastOneBlobUnderTheirJointBox()
+    {
+        var character = new object();
+        var s = new BlobShadows();
+        s.Add(PrimitiveMesh.Cube, Floor, true);
+        s.Add(PrimitiveMesh.Capsule, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(-0.4f, 0.3f, 0), true, character);
+        s.Add(PrimitiveMesh.Capsule, Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(0.4f, 0.3f, 0), true, character);
+        s.Add(PrimitiveMesh.Sphere, Matrix4x4.CreateTranslation(3, 0.5f, 0), true, null);
+        s.Build();
+
+        Assert.Equal(2, s.Blobs.Length);
+        var (joint, _) = RenderBatches.Unpack(s.Blobs[0]);
+        Assert.Equal(0f, joint.M41, 4); // centred between the two limbs
+        Assert.Equal((0.8f + 0.3f) * BlobShadows.BlobScale, joint.M11, 3); // as wide as both limbs together
+    }
 }
