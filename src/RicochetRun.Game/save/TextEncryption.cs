@@ -30,8 +30,11 @@ public static class TextEncryption
     private static TripleDES GetCryptoProvider(string keyStr)
     {
         ArgumentNullException.ThrowIfNull(keyStr);
+        // Two-key Triple-DES: the 16-byte digest gives the first and second DES keys, and the first serves again as the
+        // third. Spelled out as 24 bytes because not every platform cipher accepts the 16-byte form.
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(keyStr));
         var des = TripleDES.Create();
-        des.Key = MD5.HashData(Encoding.UTF8.GetBytes(keyStr));
+        des.Key = [.. digest, .. digest.AsSpan(0, 8)];
         des.Mode = CipherMode.ECB;
         des.Padding = PaddingMode.PKCS7;
         return des;
