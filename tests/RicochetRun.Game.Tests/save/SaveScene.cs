@@ -14,12 +14,17 @@ internal sealed class SaveScene : IDisposable
     private readonly bool _ownsDirectory;
 
     public SaveScene(DataDirectory? directory = null, Action<Engine>? build = null, bool noDataDirectory = false)
+        : this(directory, new SceneDefinition("t", e => build?.Invoke(e)), noDataDirectory)
+    {
+    }
+
+    public SaveScene(DataDirectory? directory, SceneDefinition scene, bool noDataDirectory = false)
     {
         _ownsDirectory = directory is null && !noDataDirectory;
         Directory = noDataDirectory ? null : directory ?? DataDirectory.CreateTemporary("ricochet-save");
         Engine = new Engine(new EngineOptions
         {
-            Scenes = new SceneBuildList([new SceneDefinition("t", e => build?.Invoke(e)), new SceneDefinition("other", _ => { })]),
+            Scenes = new SceneBuildList([scene, new SceneDefinition("other", _ => { })]),
             DataDirectory = Directory,
             LogSinks = [Log],
         });
@@ -40,6 +45,8 @@ internal sealed class SaveScene : IDisposable
 
     /// <summary>A second engine on the same data directory: the next run of the game.</summary>
     public SaveScene NextRun(Action<Engine>? build = null) => new(Directory, build);
+
+    public SaveScene NextRun(SceneDefinition scene) => new(Directory, scene);
 
     public T Asset<T>(string name, Action<T>? author = null) where T : DataAsset, new()
     {
