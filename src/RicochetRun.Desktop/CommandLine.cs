@@ -31,6 +31,7 @@ public static class CommandLine
             if (result.GetValue(AtFrame) is < 1) result.AddError("--at-frame must be 1 or more.");
         });
         root.SetAction(parse => play(Read(parse)));
+        root.Subcommands.Add(SaveCommand.Create());
         return root;
     }
 
