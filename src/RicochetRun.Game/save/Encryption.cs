@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Text;
 using RicochetRun.Platform.Storage;
@@ -32,8 +33,11 @@ public static class Encryption
     private const int KeySize = 32;
     private const int Iterations = 1000;
 
-    // Below a few chunks, handing the digest to another thread costs more than it saves.
+    // Below a few chunks, handing the digest and the write to other threads costs more than it saves.
     private const long OverlapThreshold = 4L * BufferSize;
+
+    // Buffers in flight per step: enough that the cipher, the digest and the write rarely wait on each other.
+    private const int RingSize = 4;
 
     private static readonly RandomNumberGenerator Rand = RandomNumberGenerator.Create();
 
@@ -94,12 +98,11 @@ public static class Encryption
         using var decryptor = aes.CreateDecryptor();
 
         var cipher = new byte[BufferSize];
-        var plainA = new byte[BufferSize];
-        var plainB = new byte[BufferSize];
+        var plain = NewRing(BufferSize);
         input.ReadExactly(cipher, 0, StreamHeaderSize);
-        decryptor.TransformBlock(cipher, 0, StreamHeaderSize, plainA, 0);
-        long length = BinaryPrimitives.ReadInt64LittleEndian(plainA);
-        ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(plainA.AsSpan(8));
+        decryptor.TransformBlock(cipher, 0, StreamHeaderSize, plain[0], 0);
+        long length = BinaryPrimitives.ReadInt64LittleEndian(plain[0]);
+        ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(plain[0].AsSpan(8));
         if (tag != FcTag) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
         // The tag survives damage to the IV's first eight bytes, which lands in the length alone.
         if (length < 0 || length > long.MaxValue - 2 * BufferSize) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
@@ -108,36 +111,46 @@ public static class Encryption
         int digestHave = 0;
         long count = 0;
         byte[] computed;
+        bool overlap = length >= OverlapThreshold;
         using (var output = new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-        using (var hash = new ContentHash(overlap: length >= OverlapThreshold))
+        using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
+            // The digest and the write both read each decrypted chunk while later chunks are decrypted into the
+            // other buffers of the ring; a buffer is decrypted into again only once both have finished with it.
+            using var hash = new BackgroundStep(sha.AppendData, overlap);
+            using var write = new BackgroundStep(output.Write, overlap);
+            var hashed = NewMarks();
+            var written = NewMarks();
             long remainingContent = length;
             long plainNeeded = length + HashSize;
-            var plain = plainA;
-            while (plainNeeded > 0)
+            for (int chunk = 0; plainNeeded > 0; chunk++)
             {
+                int slot = chunk % RingSize;
                 int want = (int)Math.Min(BufferSize, (plainNeeded + BlockSize - 1) & ~(long)(BlockSize - 1));
                 int got = input.ReadAtLeast(cipher.AsSpan(0, want), want, throwOnEndOfStream: false);
                 int whole = got & ~(BlockSize - 1);
                 if (whole == 0) break;
-                decryptor.TransformBlock(cipher, 0, whole, plain, 0);
+                hash.WaitFor(hashed[slot]);
+                write.WaitFor(written[slot]);
+                decryptor.TransformBlock(cipher, 0, whole, plain[slot], 0);
 
                 int contentPart = (int)Math.Min(whole, remainingContent);
                 if (contentPart > 0)
                 {
-                    hash.Append(plain, 0, contentPart);
-                    output.Write(plain, 0, contentPart);
+                    hashed[slot] = hash.Post(plain[slot], 0, contentPart);
+                    written[slot] = write.Post(plain[slot], 0, contentPart);
                     count += contentPart;
                     remainingContent -= contentPart;
                 }
                 int digestPart = Math.Min(whole - contentPart, HashSize - digestHave);
-                Buffer.BlockCopy(plain, contentPart, digest, digestHave, digestPart);
+                Buffer.BlockCopy(plain[slot], contentPart, digest, digestHave, digestPart);
                 digestHave += digestPart;
                 plainNeeded -= whole;
                 if (got < want) break;
-                plain = ReferenceEquals(plain, plainA) ? plainB : plainA;
             }
-            computed = hash.Finish();
+            write.Drain();
+            hash.Drain();
+            computed = sha.GetHashAndReset();
         }
 
         if (digestHave < HashSize || !CheckByteArrays(digest, computed)) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
@@ -156,40 +169,61 @@ public static class Encryption
         using var aes = CreateRijndael(password, salt);
         aes.IV = iv;
         using var encryptor = aes.CreateEncryptor();
-        using var hash = new ContentHash(overlap: length >= OverlapThreshold);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        bool overlap = length >= OverlapThreshold;
 
-        // Two plain buffers: the digest may still be reading one while the next chunk is read into the other.
-        var plainA = new byte[BufferSize + BlockSize];
-        var plainB = new byte[BufferSize + BlockSize];
-        var cipher = new byte[BufferSize + BlockSize];
-        var plain = plainA;
-        BinaryPrimitives.WriteInt64LittleEndian(plain, length);
-        BinaryPrimitives.WriteUInt64LittleEndian(plain.AsSpan(8), FcTag);
-        int carry = StreamHeaderSize;
-        long total = 0;
-        while (true)
+        // The digest and the write run beside the cipher, each on its own ring of buffers; a buffer is filled again
+        // only once the step that reads it has finished with it.
+        var plain = NewRing(BufferSize + BlockSize);
+        var cipher = NewRing(BufferSize + BlockSize);
+        var hashed = NewMarks();
+        var written = NewMarks();
+        using (var hash = new BackgroundStep(sha.AppendData, overlap))
+        using (var write = new BackgroundStep(output.Write, overlap))
         {
-            int n = input.Read(plain, carry, BufferSize);
-            if (n == 0) break;
-            total += n;
-            hash.Append(plain, carry, n);
-            int filled = carry + n;
-            int whole = filled & ~(BlockSize - 1);
-            if (whole > 0)
+            BinaryPrimitives.WriteInt64LittleEndian(plain[0], length);
+            BinaryPrimitives.WriteUInt64LittleEndian(plain[0].AsSpan(8), FcTag);
+            int carry = StreamHeaderSize;
+            long total = 0;
+            int slot = 0;
+            for (int chunk = 0; ; chunk++)
             {
-                int produced = encryptor.TransformBlock(plain, 0, whole, cipher, 0);
-                output.Write(cipher, 0, produced);
+                slot = chunk % RingSize;
+                int n = input.Read(plain[slot], carry, BufferSize);
+                if (n == 0) break;
+                total += n;
+                hashed[slot] = hash.Post(plain[slot], carry, n);
+                int filled = carry + n;
+                int whole = filled & ~(BlockSize - 1);
+                if (whole > 0)
+                {
+                    write.WaitFor(written[slot]);
+                    int produced = encryptor.TransformBlock(plain[slot], 0, whole, cipher[slot], 0);
+                    written[slot] = write.Post(cipher[slot], 0, produced);
+                }
+                int next = (chunk + 1) % RingSize;
+                hash.WaitFor(hashed[next]);
+                carry = filled - whole;
+                Buffer.BlockCopy(plain[slot], whole, plain[next], 0, carry);
             }
-            var next = ReferenceEquals(plain, plainA) ? plainB : plainA;
-            carry = filled - whole;
-            Buffer.BlockCopy(plain, whole, next, 0, carry);
-            plain = next;
-        }
-        if (total != length) throw new IOException($"{inFile} changed size while it was being encrypted.");
+            if (total != length) throw new IOException($"{inFile} changed size while it was being encrypted.");
 
-        hash.Finish().CopyTo(plain, carry);
-        output.Write(encryptor.TransformFinalBlock(plain, 0, carry + HashSize));
+            hash.Drain();
+            sha.GetHashAndReset().CopyTo(plain[slot], carry);
+            write.Drain();
+            output.Write(encryptor.TransformFinalBlock(plain[slot], 0, carry + HashSize));
+        }
     }
+
+    private static byte[][] NewRing(int bufferSize)
+    {
+        var ring = new byte[RingSize][];
+        for (int i = 0; i < ring.Length; i++) ring[i] = new byte[bufferSize];
+        return ring;
+    }
+
+    /// <summary>Per buffer of a ring: the post that last read it (none yet).</summary>
+    private static long[] NewMarks() => [.. Enumerable.Repeat(-1L, RingSize)];
 
     private static Aes CreateRijndael(string password, byte[] salt)
     {
@@ -224,75 +258,108 @@ public static class Encryption
     }
 
     /// <summary>
-    /// SHA-256 of the content, fed chunk by chunk. With overlap on, each chunk is hashed on a pool thread while the
-    /// caller goes on with the cipher; the next <see cref="Append"/> waits for the previous chunk, so the caller may
-    /// reuse a buffer two appends later.
+    /// One step of the copy loop (the digest, or the write) applied to chunk after chunk, in order. With overlap on,
+    /// the chunks are handled on a pool thread while the caller goes on, up to <see cref="RingSize"/> chunks behind;
+    /// without it, each chunk is handled inside <see cref="Post"/>. A failure on the pool thread is raised, unchanged,
+    /// by the next <see cref="Post"/>, <see cref="WaitFor"/> or <see cref="Drain"/>.
     /// </summary>
-    private sealed class ContentHash : IThreadPoolWorkItem, IDisposable
+    private sealed class BackgroundStep : IThreadPoolWorkItem, IDisposable
     {
-        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        private readonly ManualResetEventSlim? _idle;
-        private byte[] _buffer = [];
-        private int _offset;
-        private int _count;
-        private Exception? _error;
+        private readonly Action<byte[], int, int> _work;
+        private readonly bool _overlap;
+        private readonly (byte[] Buffer, int Offset, int Count)[] _queue = new (byte[], int, int)[RingSize];
+        private readonly object _gate = new();
+        private long _posted;
+        private long _done;
+        private bool _running;
+        private ExceptionDispatchInfo? _error;
 
-        public ContentHash(bool overlap)
+        public BackgroundStep(Action<byte[], int, int> work, bool overlap)
         {
-            if (overlap) _idle = new ManualResetEventSlim(true);
+            _work = work;
+            _overlap = overlap;
         }
 
-        public void Append(byte[] buffer, int offset, int count)
+        /// <summary>Hands over a chunk; returns its number, for <see cref="WaitFor"/>.</summary>
+        public long Post(byte[] buffer, int offset, int count)
         {
-            if (_idle is null)
+            if (!_overlap)
             {
-                _hash.AppendData(buffer, offset, count);
-                return;
+                _work(buffer, offset, count);
+                return _posted++;
             }
-            WaitIdle();
-            _buffer = buffer;
-            _offset = offset;
-            _count = count;
-            _idle.Reset();
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            WaitUntilDone(_posted - RingSize + 1);
+            _queue[_posted % RingSize] = (buffer, offset, count);
+            bool start;
+            lock (_gate)
+            {
+                _posted++;
+                start = !_running;
+                _running = true;
+            }
+            if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return _posted - 1;
         }
 
-        public byte[] Finish()
+        /// <summary>Waits until chunk <paramref name="post"/> (a number from <see cref="Post"/>, or -1 for none) is done.</summary>
+        public void WaitFor(long post)
         {
-            if (_idle is not null) WaitIdle();
-            return _hash.GetHashAndReset();
+            if (_overlap) WaitUntilDone(post + 1);
+        }
+
+        public void Drain()
+        {
+            if (_overlap) WaitUntilDone(_posted);
+        }
+
+        private void WaitUntilDone(long count)
+        {
+            lock (_gate)
+            {
+                while (_done < count && _error is null) Monitor.Wait(_gate);
+            }
+            _error?.Throw();
         }
 
         void IThreadPoolWorkItem.Execute()
         {
-            try
+            while (true)
             {
-                _hash.AppendData(_buffer, _offset, _count);
-            }
-            catch (Exception e)
-            {
-                _error = e;
-            }
-            finally
-            {
-                _idle!.Set();
+                long next;
+                lock (_gate)
+                {
+                    if (_done == _posted || _error is not null)
+                    {
+                        _running = false;
+                        Monitor.PulseAll(_gate);
+                        return;
+                    }
+                    next = _done;
+                }
+                var (buffer, offset, count) = _queue[next % RingSize];
+                try
+                {
+                    _work(buffer, offset, count);
+                }
+                catch (Exception e)
+                {
+                    lock (_gate) _error = ExceptionDispatchInfo.Capture(e);
+                }
+                lock (_gate)
+                {
+                    _done++;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
 
-        private void WaitIdle()
-        {
-            _idle!.Wait();
-            if (_error is { } e) throw new CryptographicException("Hashing the content failed.", e);
-        }
-
+        /// <summary>Waits for the pool thread to let go, so that nothing touches the buffers or streams afterwards.</summary>
         public void Dispose()
         {
-            if (_idle is not null)
+            lock (_gate)
             {
-                _idle.Wait();
-                _idle.Dispose();
+                while (_running) Monitor.Wait(_gate);
             }
-            _hash.Dispose();
         }
     }
 }
