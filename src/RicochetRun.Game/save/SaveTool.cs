@@ -62,14 +62,14 @@ public static class SaveTool
             operation();
             return 0;
         }
-        catch (Exception e) when (Describe(e) is { } message)
+        catch (Exception e)
         {
-            error.WriteLine($"ricochet save: {message}");
+            error.WriteLine($"ricochet save: {Describe(e)}");
             return Failure;
         }
     }
 
-    private static string? Describe(Exception e) => e switch
+    private static string Describe(Exception e) => e switch
     {
         CryptoHelpException => e.Message,
         EndOfStreamException => $"{CryptoHelpException.FileDestroyed} (too short to be a save container)",
@@ -77,6 +77,7 @@ public static class SaveTool
         DirectoryNotFoundException => $"folder not found ({e.Message})",
         UnauthorizedAccessException or IOException or InvalidDataException or CryptographicException => e.Message,
         InvalidOperationException => e.Message, // an unusable password setting
-        _ => null,
+        // Whatever else goes wrong is still one line: people run this on files they cannot vouch for.
+        _ => $"{e.GetType().Name}: {e.Message}",
     };
 }
