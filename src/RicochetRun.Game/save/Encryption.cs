@@ -172,24 +172,38 @@ public static class Encryption
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         bool overlap = length >= OverlapThreshold;
 
-        // The digest and the write run beside the cipher, each on its own ring of buffers; a buffer is filled again
-        // only once the step that reads it has finished with it.
+        // Reading, the digest and the write run beside the cipher, on rings of buffers; a buffer is filled again only
+        // once every step that reads it has finished with it.
         var plain = NewRing(BufferSize + BlockSize);
         var cipher = NewRing(BufferSize + BlockSize);
+        var got = new int[RingSize];
+        var read = NewMarks();
         var hashed = NewMarks();
         var written = NewMarks();
+        using (var reader = new BackgroundStep((buffer, offset, count) =>
+            got[Array.IndexOf(plain, buffer)] = input.ReadAtLeast(buffer.AsSpan(offset, count), count, throwOnEndOfStream: false), overlap))
         using (var hash = new BackgroundStep(sha.AppendData, overlap))
         using (var write = new BackgroundStep(output.Write, overlap))
         {
             BinaryPrimitives.WriteInt64LittleEndian(plain[0], length);
             BinaryPrimitives.WriteUInt64LittleEndian(plain[0].AsSpan(8), FcTag);
+            // Every read but the last fills a whole chunk, so after the first one, which starts behind the header,
+            // each chunk starts on a block boundary and only the end of the file leaves bytes to carry over.
+            for (int s = 0; s < RingSize; s++) read[s] = reader.Post(plain[s], s == 0 ? StreamHeaderSize : 0, BufferSize);
             int carry = StreamHeaderSize;
             long total = 0;
             int slot = 0;
             for (int chunk = 0; ; chunk++)
             {
+                if (chunk > 0)
+                {
+                    int done = (chunk - 1) % RingSize;
+                    hash.WaitFor(hashed[done]);
+                    read[done] = reader.Post(plain[done], 0, BufferSize);
+                }
                 slot = chunk % RingSize;
-                int n = input.Read(plain[slot], carry, BufferSize);
+                reader.WaitFor(read[slot]);
+                int n = got[slot];
                 if (n == 0) break;
                 total += n;
                 hashed[slot] = hash.Post(plain[slot], carry, n);
@@ -201,11 +215,16 @@ public static class Encryption
                     int produced = encryptor.TransformBlock(plain[slot], 0, whole, cipher[slot], 0);
                     written[slot] = write.Post(cipher[slot], 0, produced);
                 }
-                int next = (chunk + 1) % RingSize;
-                hash.WaitFor(hashed[next]);
                 carry = filled - whole;
-                Buffer.BlockCopy(plain[slot], whole, plain[next], 0, carry);
+                if (carry > 0)
+                {
+                    int next = (chunk + 1) % RingSize;
+                    reader.WaitFor(read[next]);
+                    hash.WaitFor(hashed[next]);
+                    Buffer.BlockCopy(plain[slot], whole, plain[next], 0, carry);
+                }
             }
+            reader.Drain();
             if (total != length) throw new IOException($"{inFile} changed size while it was being encrypted.");
 
             hash.Drain();

@@ -38,7 +38,9 @@ public sealed class EncryptionTests : IDisposable
     [InlineData(131072)]
     [InlineData(131073)]
     [InlineData(2 * 131072 + 17)]
-    [InlineData(5 * 131072 + 3)] // large enough for the digest to run on its own thread
+    [InlineData(5 * 131072 + 3)] // large enough for reading, the digest and the write to run on their own threads
+    [InlineData(8 * 131072 - 16)] // the header and the content end together on a chunk boundary
+    [InlineData(8 * 131072)]
     public void Content_survives_a_round_trip_across_chunk_boundaries(int contentLength)
     {
         var content = Content(contentLength, seed: contentLength);
