@@ -11,7 +11,8 @@ namespace RicochetRun.Bench;
 /// that memory does not grow with the file.
 /// </summary>
 [Config(typeof(ContainerBenchConfig))]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9)]
+[MedianColumn]
 [MemoryDiagnoser]
 public class ContainerBench
 {

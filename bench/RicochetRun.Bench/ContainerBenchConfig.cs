@@ -19,7 +19,7 @@ public sealed class ContainerBenchConfig : ManualConfig
         var report = summary[benchmarkCase];
         if (report?.ResultStatistics is not { } stats) return null;
         var size = benchmarkCase.Parameters["SizeMiB"];
-        return Convert.ToDouble(size, CultureInfo.InvariantCulture) / (stats.Mean / 1e9);
+        return Convert.ToDouble(size, CultureInfo.InvariantCulture) / (stats.Median / 1e9);
     }
 
     private static double? Peer(Summary summary, BenchmarkCase benchmarkCase, string description)
@@ -43,7 +43,7 @@ public sealed class ContainerBenchConfig : ManualConfig
         public int PriorityInCategory => 0;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => "Mebibytes of content per second";
+        public string Legend => "Mebibytes of content per second, from the median time (the machine is shared)";
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
         public bool IsAvailable(Summary summary) => true;
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>

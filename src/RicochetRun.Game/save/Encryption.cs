@@ -11,8 +11,9 @@ using RicochetRun.Platform.Storage;
 /// Layout: IV (16) | salt (16) | AES-256-CBC of [content length, int64 LE (8) | <see cref="FcTag"/>, uint64 LE (8) |
 /// content | SHA-256 of the content (32) | PKCS#7 padding]. The key is PBKDF2-HMAC-SHA1 of the password's UTF-8
 /// bytes with the salt, 1000 rounds. Nothing outside the cipher text marks the format: a file is recognised only by
-/// decrypting its first block and finding the tag. Both directions stream through fixed buffers, so memory does not
-/// grow with the file; on large files the digest runs on a second thread beside the cipher.
+/// decrypting its first block and finding the tag. Both directions stream through fixed rings of 128 KiB buffers, so
+/// memory does not grow with the file; on large files the reading, the digest and the writing run on pool threads
+/// beside the cipher.
 /// </remarks>
 public static class Encryption
 {
