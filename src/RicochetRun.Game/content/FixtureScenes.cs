@@ -43,5 +43,6 @@ public static class FixtureScenes
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
+        foreach (var fixture in DemoScenes.All()) yield return fixture;
     }
 }
