@@ -168,7 +168,11 @@ public sealed class RagdollController : Behaviour
             if (spec.Kind == JointKind.Hinge)
             {
                 var axis = Vector3.Transform(spec.Axis, child.Rotation).ToJ();
-                var hinge = new HingeJoint(world, b1, b2, a, axis, AngularLimit.FromDegree(-HingeReach, HingeReach), JointDrive.None);
+                // The hinge counts its angle from the pose at death: shift the limb's range by where it is now.
+                float bend = HingeBend(parent.Rotation, child.Rotation);
+                var (from, to) = HingeRange(spec.Limb);
+                var limit = AngularLimit.FromDegree(MathF.Min(from - bend, 0f), MathF.Max(to - bend, 0f));
+                var hinge = new HingeJoint(world, b1, b2, a, axis, limit, JointDrive.None);
                 _constraints.Add(hinge.HingeAngle);
                 _constraints.Add(hinge.BallSocket);
                 continue;
@@ -187,8 +191,21 @@ public sealed class RagdollController : Behaviour
         }
     }
 
-    /// <summary>How far an elbow or knee may turn either way from where it was when the body went limp.</summary>
-    private const float HingeReach = 80f;
+    /// <summary>
+    /// How far an elbow or knee bends, in degrees of turn about the limb's x axis: a knee folds the shin back
+    /// (positive), an elbow brings the forearm forward (negative).
+    /// </summary>
+    private static (float From, float To) HingeRange(Limb limb) =>
+        // A little short of straight: a hard fall presses a limit soft by several degrees.
+        limb is Limb.LowerLegLeft or Limb.LowerLegRight ? (6f, 140f) : (-145f, -8f);
+
+    /// <summary>The turn of a child limb about its x axis relative to its parent, in degrees.</summary>
+    internal static float HingeBend(Quaternion parent, Quaternion child)
+    {
+        var rel = Quaternion.Normalize(Quaternion.Conjugate(parent) * child);
+        if (rel.W < 0) rel = -rel;
+        return 2f * MathF.Atan2(rel.X, rel.W) * MathUtil.Rad2Deg;
+    }
 
     private static (float Cone, float Twist) Limits(Limb limb) => limb switch
     {
