@@ -11,6 +11,12 @@ public sealed partial class PhysicsWorld
     private bool _writeOrderDirty = true;
     private HashSet<TriggerPair> _previousPairs = [];
 
+    /// <summary>
+    /// The longest move through a transform that a kinematic body travels by velocity within one step (75 m/s at
+    /// the fixed step); a longer one places the body without sweeping through what lies between.
+    /// </summary>
+    public const float MaxTravelPerStep = 1.5f;
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -74,6 +80,11 @@ public sealed partial class PhysicsWorld
         {
             if (pb.Owner is null) continue;
             var jb = pb.Body;
+            if (pb.HasStepOrigin && Vector3.Distance(jb.Position.ToNumerics(), pb.StepOriginPosition) > MaxTravelPerStep)
+            {
+                // A jump this long is a placement (a pooled object reused far away), not a motion: it stays put.
+                pb.HasStepOrigin = false;
+            }
             if (pb.HasStepOrigin)
             {
                 // Travel from where the body was to where its transform went, so that it pushes what it meets.
