@@ -13,7 +13,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The longest move through a transform that a kinematic body travels by velocity within one step (75 m/s at
-    /// the fixed step); a longer one places the body without sweeping through what lies between.
+    /// the fixed step). A longer one places the body instead, so that the jump is never taken for its speed
+    /// (a character placed far away and killed next would otherwise fly off with it).
     /// </summary>
     public const float MaxTravelPerStep = 1.5f;
 
@@ -82,7 +83,7 @@ public sealed partial class PhysicsWorld
             var jb = pb.Body;
             if (pb.HasStepOrigin && Vector3.Distance(jb.Position.ToNumerics(), pb.StepOriginPosition) > MaxTravelPerStep)
             {
-                // A jump this long is a placement (a pooled object reused far away), not a motion: it stays put.
+                // A jump this long is a placement (a pooled object reused far away), not a motion.
                 pb.HasStepOrigin = false;
             }
             if (pb.HasStepOrigin)

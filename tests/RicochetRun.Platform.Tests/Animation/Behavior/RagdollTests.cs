@@ -159,4 +159,23 @@ public class RagdollTests
         Assert.True(rb.GetLimb(Limb.Head)!.Position.Y > 1.5f, "the other clone fell too");
         Assert.NotSame(ra.GetLimb(Limb.Head), rb.GetLimb(Limb.Head));
     }
+
+    [Fact]
+    public void CharacterPlacedFarAway_ThenKilled_FallsWhereItWasPlaced()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var character = HumanoidBuilder.Create("Placed", Vector3.Zero);
+        var ragdoll = character.GetComponent<RagdollController>()!;
+        engine.Steps(5);
+
+        character.Transform.Position = new Vector3(0, 0, 30); // a placement, not a run: 30 m in one frame
+        engine.Steps(1);
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+        engine.Steps(50);
+
+        var hips = ragdoll.GetLimb(Limb.Hips)!.Position;
+        Assert.True(MathF.Abs(hips.Z - 30f) < 1.5f && hips.Y < 1f, $"the body flew off to {hips}");
+    }
 }

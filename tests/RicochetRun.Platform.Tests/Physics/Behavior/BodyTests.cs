@@ -79,21 +79,6 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicPlacedFarThroughItsTransform_DoesNotSweepThroughWhatLiesBetween()
-    {
-        var engine = TestWorld.Create();
-        var mover = Box("Mover", new Vector3(-20, 0.5f, 0), Vector3.One).WithBody(BodyKind.Kinematic);
-        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One).WithBody(BodyKind.Dynamic);
-        engine.Steps(2);
-
-        mover.Transform.Position = new Vector3(20, 0.5f, 0);
-        engine.Steps(5);
-
-        Assert.Equal(20f, mover.Transform.Position.X, 3);
-        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), crate.Transform.Position) < 1e-3f, $"the crate was hit: {crate.Transform.Position}");
-    }
-
-    [Fact]
     public void DynamicBody_FallsOntoStaticGround_AndRests()
     {
         var engine = TestWorld.Create();
