@@ -11,6 +11,13 @@ public sealed partial class PhysicsWorld
     private bool _writeOrderDirty = true;
     private HashSet<TriggerPair> _previousPairs = [];
 
+    /// <summary>
+    /// The longest move through a transform that a kinematic body travels by velocity within one step (75 m/s at
+    /// the fixed step). A longer one places the body instead, so that the jump is never taken for its speed
+    /// (a character placed far away and killed next would otherwise fly off with it).
+    /// </summary>
+    public const float MaxTravelPerStep = 1.5f;
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -74,6 +81,11 @@ public sealed partial class PhysicsWorld
         {
             if (pb.Owner is null) continue;
             var jb = pb.Body;
+            if (pb.HasStepOrigin && Vector3.Distance(jb.Position.ToNumerics(), pb.StepOriginPosition) > MaxTravelPerStep)
+            {
+                // A jump this long is a placement (a pooled object reused far away), not a motion.
+                pb.HasStepOrigin = false;
+            }
             if (pb.HasStepOrigin)
             {
                 // Travel from where the body was to where its transform went, so that it pushes what it meets.
@@ -112,21 +124,28 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
+        // Parents first: writing a parent's pose moves its children, whose own poses are written after.
+        // Depths are checked at every step because objects are re-parented at run time (a follower leaving the crowd).
         if (_writeOrderDirty)
         {
-            // Parents first: writing a parent's pose moves its children, whose own poses are written after.
             _writeOrder.Clear();
             foreach (var pb in _bodies)
             {
-                if (pb.Owner is null) continue;
-                int depth = 0;
-                for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
-                pb.Depth = depth;
-                _writeOrder.Add(pb);
+                if (pb.Owner is not null) _writeOrder.Add(pb);
             }
-            _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            _writeOrderDirty = false;
         }
+        bool sorted = !_writeOrderDirty;
+        int previous = 0;
+        foreach (var pb in _writeOrder)
+        {
+            int depth = 0;
+            for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
+            pb.Depth = depth;
+            if (depth < previous) sorted = false;
+            previous = depth;
+        }
+        if (!sorted) _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _writeOrderDirty = false;
         foreach (var pb in _writeOrder)
         {
             if (pb.Owner is null) continue;
