@@ -44,5 +44,6 @@ public static class FixtureScenes
     {
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
         foreach (var fixture in DemoScenes.All()) yield return fixture;
+        yield return (PhysicsDemoScene.Name, _ => PhysicsDemoScene.Build());
     }
 }
