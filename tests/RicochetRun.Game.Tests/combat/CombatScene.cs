@@ -15,13 +15,14 @@ public sealed class CombatScene
     public CpiState Cpi { get; private set; } = null!;
     public Transform Holder { get; private set; } = null!;
 
-    public Engine Engine => W.Engine;
+    public Engine Engine { get; private set; } = null!;
 
     public static CombatScene Build(Action<Engine, CombatScene>? extra = null, bool followers = false, Vec3? runnerAt = null, float shieldHealth = 100f)
     {
         var s = new CombatScene();
         s.W = GameWorld.Of(e =>
         {
+            s.Engine = e;
             var managers = CombatDemo.BuildManagers(bulletHitDamage: 5f);
             s.Charge = managers.GetComponent<ShieldScaleController>()!;
             s.Runner = CombatDemo.BuildRunner(runnerAt ?? Vec3.Zero, withFollowers: followers, withCamera: false);
@@ -35,6 +36,7 @@ public sealed class CombatScene
             s.Holder = new SceneObject("Bullets").Transform;
             extra?.Invoke(e, s);
         }).Started();
+        Assert.Empty(s.W.Errors); // a scene that failed to build would make every later check meaningless
         return s;
     }
 
