@@ -1,30 +1,215 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics.Constraints;
 using RicochetRun.Platform.Objects;
+using RicochetRun.Platform.Physics;
+using RicochetRun.Platform.Physics.Internal;
 
 namespace RicochetRun.Platform.Animation;
 
-public enum RagdollMode
-{
-    /// <summary>The body is simulated by physics.</summary>
-    Active,
-    /// <summary>The limbs follow the animation as kinematic bodies.</summary>
-    Kinematic,
-    /// <summary>No physics bodies on the limbs.</summary>
-    Disabled,
-}
-
-public enum RagdollState
-{
-    Alive,
-    /// <summary>Limp: the limbs fall under gravity, joined at the joints.</summary>
-    Dead,
-    /// <summary>Held in its current pose.</summary>
-    Frozen,
-}
-
-/// <summary>The active-ragdoll controller of a character: a mode and a state that can be set.</summary>
+/// <summary>
+/// The active-ragdoll controller of a <see cref="HumanoidBuilder"/> character: a mode and a state.
+/// </summary>
+/// <remarks>
+/// <para>Alive, the limbs are kinematic bodies that follow the animated pose. Dead with the mode
+/// <see cref="RagdollMode.Active"/>, every limb becomes a dynamic body joined to its parent limb (ball sockets
+/// with cone and twist limits at the neck, spine, shoulders and hips, hinges at the elbows and knees), keeping
+/// the velocity it had, so the body falls on as it moved. Frozen, the limbs stop where they are and hold.
+/// <see cref="RagdollMode.Disabled"/> takes the limbs' bodies and colliders out of the world.</para>
+/// <para>The limbs of one ragdoll never collide with each other, nor with a collider on the root.</para>
+/// </remarks>
 public sealed class RagdollController : Behaviour
 {
-    public RagdollMode Mode { get; set; } = RagdollMode.Kinematic;
+    private static int _nextGroup;
 
-    public RagdollState State { get; set; } = RagdollState.Alive;
+    private RagdollMode _mode = RagdollMode.Kinematic;
+    private RagdollState _state = RagdollState.Alive;
+    [CloneIgnore] private Transform?[]? _limbs;
+    [CloneIgnore] private Rigidbody?[]? _bodies;
+    [CloneIgnore] private readonly List<Constraint> _constraints = [];
+    [CloneIgnore] private readonly List<JointGap> _gaps = [];
+    [CloneIgnore] private bool _simulated;
+    [CloneIgnore] private int _group;
+
+    public RagdollMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            Apply();
+        }
+    }
+
+    public RagdollState State
+    {
+        get => _state;
+        set
+        {
+            _state = value;
+            Apply();
+        }
+    }
+
+    /// <summary>True while physics (or the frozen pose) owns the limbs rather than the animator.</summary>
+    public bool OwnsLimbs => _state != RagdollState.Alive;
+
+    /// <summary>True while the limbs are dynamic bodies.</summary>
+    public bool IsSimulated => _simulated;
+
+    /// <summary>How far apart the two sides of the widest joint are, in metres (0 while no joint is made).</summary>
+    public float MaxJointGap()
+    {
+        float max = 0f;
+        foreach (var g in _gaps)
+        {
+            if (g.Parent == null || g.Child == null) continue;
+            float d = Vector3.Distance(g.Parent.TransformPoint(g.InParent), g.Child.TransformPoint(g.InChild));
+            max = MathF.Max(max, d);
+        }
+        return max;
+    }
+
+    /// <summary>The limb's transform, or null when the character has no such limb.</summary>
+    public Transform? GetLimb(Limb limb)
+    {
+        Resolve();
+        return _limbs![(int)limb];
+    }
+
+    protected override void Awake()
+    {
+        _group = Interlocked.Increment(ref _nextGroup);
+        Resolve();
+        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.CollisionGroup = _group;
+        Apply();
+    }
+
+    protected override void OnDisable() => RemoveJoints();
+
+    private void Resolve()
+    {
+        if (_limbs is not null) return;
+        _limbs = HumanoidBuilder.FindLimbs(Transform);
+        _bodies = new Rigidbody?[HumanoidRig.LimbCount];
+        for (int i = 0; i < _limbs.Length; i++) _bodies[i] = _limbs[i]?.SceneObject.GetComponent<Rigidbody>();
+    }
+
+    private void Apply()
+    {
+        if (Engine is null || Lifecycle == LifecycleState.Created) return;
+        Resolve();
+        bool bodiesOn = _mode != RagdollMode.Disabled;
+        foreach (var rb in _bodies!)
+        {
+            if (rb == null) continue;
+            rb.Enabled = bodiesOn;
+            foreach (var c in rb.SceneObject.GetComponents<Collider>()) c.Enabled = bodiesOn;
+        }
+        bool simulate = bodiesOn && _mode == RagdollMode.Active && _state == RagdollState.Dead;
+        if (simulate && !_simulated) GoLimp();
+        else if (!simulate && _simulated) Stiffen();
+        else if (!simulate && _state == RagdollState.Frozen) HoldStill();
+    }
+
+    private void GoLimp()
+    {
+        var physics = World.Physics();
+        physics.Flush();
+        _simulated = true;
+        foreach (var rb in _bodies!)
+        {
+            if (rb == null || rb.Body is not { } pb) continue;
+            var v = rb.StepVelocity;
+            var w = rb.StepAngularVelocity;
+            // The animator posed the limbs after the last step: start the fall from where they are seen.
+            PhysicsWorld.Teleport(pb);
+            rb.IsKinematic = false;
+            rb.UseGravity = true;
+            rb.Velocity = v;
+            rb.AngularVelocity = w;
+        }
+        MakeJoints(physics.JitterWorld);
+    }
+
+    private void Stiffen()
+    {
+        _simulated = false;
+        RemoveJoints();
+        HoldStill();
+    }
+
+    private void HoldStill()
+    {
+        foreach (var rb in _bodies!)
+        {
+            if (rb == null) continue;
+            rb.IsKinematic = true;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private void MakeJoints(World world)
+    {
+        RemoveJoints();
+        foreach (var spec in HumanoidRig.Limbs)
+        {
+            if (spec.Parent is not { } parentLimb || spec.Kind == JointKind.None) continue;
+            var parent = _limbs![(int)parentLimb];
+            var child = _limbs[(int)spec.Limb];
+            var b1 = _bodies![(int)parentLimb]?.Body?.Body;
+            var b2 = _bodies[(int)spec.Limb]?.Body?.Body;
+            if (parent is null || child is null || b1 is null || b2 is null) continue;
+
+            var anchor = parent.TransformPoint(spec.Joint);
+            _gaps.Add(new JointGap(parent, child, spec.Joint, child.InverseTransformPoint(anchor)));
+            var a = anchor.ToJ();
+            if (spec.Kind == JointKind.Hinge)
+            {
+                var axis = Vector3.Transform(spec.Axis, child.Rotation).ToJ();
+                var hinge = new HingeJoint(world, b1, b2, a, axis, AngularLimit.FromDegree(-HingeReach, HingeReach), JointDrive.None);
+                _constraints.Add(hinge.HingeAngle);
+                _constraints.Add(hinge.BallSocket);
+                continue;
+            }
+            var (cone, twist) = Limits(spec.Limb);
+            var dir = Vector3.Transform(spec.Axis, child.Rotation).ToJ();
+            var socket = world.CreateConstraint<BallSocket>(b1, b2);
+            socket.Initialize(a);
+            var coneLimit = world.CreateConstraint<ConeLimit>(b1, b2);
+            coneLimit.Initialize(dir, AngularLimit.FromDegree(0, cone));
+            var twistLimit = world.CreateConstraint<TwistAngle>(b1, b2);
+            twistLimit.Initialize(dir, dir, AngularLimit.FromDegree(-twist, twist));
+            _constraints.Add(socket);
+            _constraints.Add(coneLimit);
+            _constraints.Add(twistLimit);
+        }
+    }
+
+    /// <summary>How far an elbow or knee may turn either way from where it was when the body went limp.</summary>
+    private const float HingeReach = 80f;
+
+    private static (float Cone, float Twist) Limits(Limb limb) => limb switch
+    {
+        Limb.Torso => (35f, 25f),
+        Limb.Head => (45f, 45f),
+        Limb.UpperArmLeft or Limb.UpperArmRight => (100f, 45f),
+        _ => (75f, 25f),
+    };
+
+    private void RemoveJoints()
+    {
+        if (_constraints.Count > 0 && Engine?.GetModule<PhysicsWorld>() is { } physics)
+        {
+            foreach (var c in _constraints)
+            {
+                if (c.IsValid) physics.JitterWorld.Remove(c);
+            }
+        }
+        _constraints.Clear();
+        _gaps.Clear();
+    }
+
+    private readonly record struct JointGap(Transform Parent, Transform Child, Vector3 InParent, Vector3 InChild);
 }

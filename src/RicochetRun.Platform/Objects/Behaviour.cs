@@ -126,10 +126,11 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
+        // Tweens and delayed calls are owned too, whether or not a routine ever ran.
+        Engine?.StopOwned(this);
         if (_routines is null) return;
         foreach (var r in _routines) r.Stop();
         _routines.Clear();
-        Engine?.StopOwned(this);
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);

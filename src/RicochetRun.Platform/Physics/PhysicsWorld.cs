@@ -1,52 +1,306 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using RicochetRun.Platform.Physics.Internal;
+using RicochetRun.Platform.Time;
 
 namespace RicochetRun.Platform.Physics;
 
 /// <summary>
-/// The engine's physics: steps the bodies at the fixed step, reports trigger entries and answers queries.
+/// The engine's physics on Jitter2: steps the bodies at the fixed step, reports trigger entries and taps, and
+/// answers ray casts and sphere overlaps. One per engine (<see cref="Of"/>); everything runs on the engine's thread.
 /// </summary>
-public sealed class PhysicsWorld : IEngineModule, IEngineAware
+/// <remarks>
+/// <para>Registration is lazy: colliders and rigid bodies that are enabled, disabled or changed are queued and
+/// joined to their Jitter2 bodies before the next step or query, so that the order in which components are added
+/// does not matter.</para>
+/// <para>Transforms are the truth between steps. Before each step (and before a query, when any transform has
+/// moved) a body whose transform was moved is brought there: a dynamic or static body is placed, a kinematic one
+/// is sent there by velocity over the step so that it pushes what it meets. After the step, moving bodies write
+/// their pose back to their transforms.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposable
 {
-    private Engine? _engine;
+    /// <summary>The smallest half extent or radius a shape gets: a zero-sized shape breaks the narrow phase.</summary>
+    public const float MinExtent = 0.001f;
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    private readonly World _world;
+    private readonly TriggerFilter _filter;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly HashSet<Collider> _colliders = [];
+    private readonly List<Collider> _colliderList = [];
+    private readonly List<Collider> _dirty = [];
+    private readonly List<Collider> _dirtySpare = [];
+    private Engine? _engine;
+    private Vector3 _gravity = new(0, -9.81f, 0);
+    private int _syncedTransformVersion = -1;
+
+    public PhysicsWorld()
+    {
+        _world = new World { SolveMode = SolveMode.Deterministic };
+        _world.Gravity = _gravity.ToJ();
+        _filter = new TriggerFilter(LayerMatrix);
+        _world.BroadPhaseFilter = _filter;
+    }
 
     public void Attach(Engine engine) => _engine = engine;
 
     /// <summary>The physics world of <paramref name="engine"/>, made on first use.</summary>
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddModule<PhysicsWorld>();
 
-    /// <summary>
-    /// The nearest hit within <paramref name="maxDistance"/> along <paramref name="direction"/> against the
-    /// layers of <paramref name="layerMask"/>, triggers included. A shape that contains the origin is not hit.
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastLayers)
+    public Vector3 Gravity
     {
-        _ = (origin, direction, maxDistance, layerMask, _engine);
-        hit = default;
-        return false;
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            _world.Gravity = value.ToJ();
+        }
     }
 
-    /// <summary>Adds to <paramref name="results"/> the enabled colliders on the layers of <paramref name="layerMask"/> that overlap the sphere; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Layers.AllLayers)
+    /// <summary>Which layers collide with which; <see cref="IgnoreLayerCollision"/> edits it.</summary>
+    public LayerCollisionMatrix LayerMatrix { get; } = new();
+
+    /// <summary>Bodies in the Jitter2 world, static colliders' own bodies included.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>The Jitter2 world under the adapter, for benchmarks that compare against it.</summary>
+    internal World JitterWorld => _world;
+
+    /// <summary>Turns collisions and trigger entries between two layers off (or back on).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
-        _ = (center, radius, results, layerMask);
-        return 0;
+        LayerMatrix.Set(layerA, layerB, !ignore);
+        // Contacts made before the change would persist: rebuild the shapes of the two layers.
+        foreach (var c in _colliderList)
+        {
+            int l = c.SceneObject.Layer;
+            if (l == layerA || l == layerB) MarkDirty(c);
+        }
     }
 
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers)
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayerMatrix.Collides(layerA, layerB);
+
+    public void Dispose() => _world.Dispose();
+
+    internal void Register(Collider c)
     {
-        var list = new List<Collider>();
-        OverlapSphere(center, radius, list, layerMask);
-        return [.. list];
+        if (!_colliders.Add(c)) return;
+        _colliderList.Add(c);
+        c.Shape ??= new ColliderShape(c);
+        MarkDirty(c);
     }
 
-    /// <summary>Whether bodies on the two layers collide (they do unless turned off).</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _ = (layerA, layerB, ignore);
-}
+    internal void Unregister(Collider c)
+    {
+        if (!_colliders.Remove(c)) return;
+        _colliderList.Remove(c);
+        if (c.Shape is { } shape)
+        {
+            Detach(shape);
+            shape.Queued = false;
+        }
+    }
 
-/// <summary>Short access to the physics world from game code: <c>World.Physics().Raycast(…)</c>.</summary>
-public static class EnginePhysicsExtensions
-{
-    public static PhysicsWorld Physics(this Engine engine) => PhysicsWorld.Of(engine);
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Shape is not { } shape || shape.Queued || !_colliders.Contains(c)) return;
+        shape.Queued = true;
+        _dirty.Add(c);
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        var jb = _world.CreateRigidBody();
+        var pb = new PhysicsBody(jb, rb, null) { DefaultDeactivationTime = jb.DeactivationTime };
+        jb.Tag = pb;
+        rb.Body = pb;
+        _bodies.Add(pb);
+        _writeOrderDirty = true;
+        var t = rb.Transform;
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        pb.SyncedPosition = t.Position;
+        pb.SyncedRotation = t.Rotation;
+        jb.AffectedByGravity = rb.UseGravity;
+        ApplyMotion(pb);
+        ApplyDamping(pb);
+        ApplyMass(pb);
+        pb.UserVelocity = rb.AuthoredVelocity;
+        pb.UserAngularVelocity = rb.AuthoredAngularVelocity;
+        jb.Velocity = rb.AuthoredVelocity.ToJ();
+        jb.AngularVelocity = rb.AuthoredAngularVelocity.ToJ();
+        foreach (var c in rb.GetComponentsInChildren<Collider>()) MarkDirty(c);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.Body is not { } pb) return;
+        for (int i = pb.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = pb.Shapes[i];
+            Detach(shape);
+            MarkDirty(shape.Owner);
+        }
+        _world.Remove(pb.Body);
+        _bodies.Remove(pb);
+        _writeOrderDirty = true;
+        rb.Body = null;
+    }
+
+    /// <summary>Joins queued colliders to their bodies (making static bodies for colliders with no rigid body).</summary>
+    internal void Flush()
+    {
+        while (_dirty.Count > 0)
+        {
+            _dirtySpare.Clear();
+            _dirtySpare.AddRange(_dirty);
+            _dirty.Clear();
+            foreach (var c in _dirtySpare)
+            {
+                var shape = c.Shape!;
+                if (!shape.Queued) continue;
+                shape.Queued = false;
+                if (!_colliders.Contains(c) || c.IsDestroyed) continue;
+                Rebuild(c, shape);
+            }
+        }
+    }
+
+    private void Rebuild(Collider c, ColliderShape shape)
+    {
+        var owner = OwnerBody(c);
+        if (shape.Body is { } current && (owner is null ? !current.IsStatic : !ReferenceEquals(current, owner)))
+            Detach(shape);
+
+        PhysicsBody target;
+        if (owner is not null)
+        {
+            target = owner;
+        }
+        else if (shape.Body is { } own)
+        {
+            target = own;
+        }
+        else
+        {
+            var jb = _world.CreateRigidBody();
+            target = new PhysicsBody(jb, null, c);
+            jb.Tag = target;
+            jb.MotionType = MotionType.Static;
+            var t = c.Transform;
+            jb.Position = t.Position.ToJ();
+            jb.Orientation = t.Rotation.ToJ();
+            target.SyncedPosition = t.Position;
+            target.SyncedRotation = t.Rotation;
+            _bodies.Add(target);
+        }
+
+        // Re-adding the shape drops contacts made under its old size, layer or trigger flag.
+        if (shape.Body is not null)
+        {
+            RemovePairs(shape);
+            target.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            target.Shapes.Remove(shape);
+            shape.Body = null;
+        }
+        ComputeGeometry(c, shape, target);
+        target.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        target.Shapes.Add(shape);
+        shape.Body = target;
+        ApplyMass(target);
+    }
+
+    /// <summary>The registered body of the nearest rigid body at or above the collider; null makes it static.</summary>
+    private static PhysicsBody? OwnerBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb is not null) return rb.Body;
+        }
+        return null;
+    }
+
+    private static void ComputeGeometry(Collider c, ColliderShape shape, PhysicsBody body)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var (kind, extents) = c.Geometry(scale);
+        var rot = t.Rotation;
+        var centre = Vector3.Transform(c.Center * scale, rot);
+        Vector3 localPos;
+        Quaternion localRot;
+        if (body.IsStatic)
+        {
+            localPos = c.Center * scale;
+            localRot = Quaternion.Identity;
+        }
+        else
+        {
+            var bt = body.Transform;
+            var inv = Quaternion.Conjugate(bt.Rotation);
+            localPos = Vector3.Transform(t.Position + centre - bt.Position, inv);
+            localRot = inv * rot;
+        }
+        shape.SetGeometry(kind, extents, localPos, localRot);
+        shape.IsTrigger = c.IsTrigger;
+        shape.Layer = c.SceneObject.Layer;
+        shape.Group = c.CollisionGroup;
+        shape.BuiltScale = scale;
+    }
+
+    private void Detach(ColliderShape shape)
+    {
+        if (shape.Body is not { } pb) return;
+        RemovePairs(shape);
+        pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        pb.Shapes.Remove(shape);
+        shape.Body = null;
+        if (pb.IsStatic)
+        {
+            _world.Remove(pb.Body);
+            _bodies.Remove(pb);
+        }
+        else
+        {
+            ApplyMass(pb);
+        }
+    }
+
+    internal static void ApplyMass(PhysicsBody pb)
+    {
+        if (pb.Owner is not { } rb) return;
+        pb.Body.SetMassInertia(rb.Mass);
+    }
+
+    internal static void ApplyMotion(PhysicsBody pb)
+    {
+        if (pb.Owner is not { } rb) return;
+        var jb = pb.Body;
+        jb.MotionType = rb.MotionType;
+        jb.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        // A sleeping kinematic body stops reporting its trigger pairs, so movers never sleep.
+        jb.DeactivationTime = rb.IsKinematic ? TimeSpan.MaxValue : pb.DefaultDeactivationTime;
+        if (rb.IsKinematic) jb.SetActivationState(true);
+    }
+
+    internal static void ApplyDamping(PhysicsBody pb)
+    {
+        if (pb.Owner is not { } rb) return;
+        const float dt = GameTime.FixedDeltaTime;
+        pb.Body.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+    }
+
+    /// <summary>Places the body where its transform is now, with no travel.</summary>
+    internal static void Teleport(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        pb.SyncedPosition = t.Position;
+        pb.SyncedRotation = t.Rotation;
+        pb.HasStepOrigin = false;
+        pb.Body.Position = pb.SyncedPosition.ToJ();
+        pb.Body.Orientation = pb.SyncedRotation.ToJ();
+    }
 }

@@ -1,0 +1,8 @@
+namespace RicochetRun.Platform.Physics.Internal;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

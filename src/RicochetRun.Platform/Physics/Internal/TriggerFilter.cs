@@ -1,0 +1,37 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace RicochetRun.Platform.Physics.Internal;
+
+/// <summary>
+/// The broad-phase filter: layers, ragdoll groups and triggers. Jitter2 never reports kinematic–static pairs
+/// to its contact events, so a trigger pair is tested here with the narrow phase, recorded, and refused as a
+/// contact. It may run on worker threads during a multithreaded step, hence the lock around the record.
+/// </summary>
+internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFilter
+{
+    private readonly Lock _lock = new();
+
+    public HashSet<TriggerPair> Current { get; set; } = [];
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (a.Group != 0 && a.Group == b.Group) return false;
+        if (!matrix.Collides(a.Layer, b.Layer)) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+        var posA = bodyA.Position;
+        var posB = bodyB.Position;
+        var oriA = bodyA.Orientation;
+        var oriB = bodyB.Orientation;
+        if (NarrowPhase.Overlap(a, b, oriA, oriB, posA, posB))
+        {
+            lock (_lock) Current.Add(TriggerPair.Of(a, b));
+        }
+        return false;
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using RicochetRun.Platform.Physics.Internal;
+
+namespace RicochetRun.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<TriggerPair> _entries = [];
+    private readonly List<PhysicsBody> _writeOrder = [];
+    private bool _writeOrderDirty = true;
+    private HashSet<TriggerPair> _previousPairs = [];
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    void IEngineModule.FixedStep(float dt) => Step(dt);
+
+    /// <summary>One physics step: sync moved transforms in, step Jitter2, write poses out, then send trigger entries.</summary>
+    internal void Step(float dt)
+    {
+        RefreshColliders();
+        Flush();
+        SyncTransforms();
+        PrepareBodies(dt);
+
+        _filter.Current.Clear();
+        _world.Step(dt, multiThread: false);
+        StepCount++;
+
+        WriteBack();
+        CollectEntries();
+        DispatchEntries();
+    }
+
+    /// <summary>Queues colliders whose world scale or layer changed since they were built.</summary>
+    private void RefreshColliders()
+    {
+        foreach (var c in _colliderList)
+        {
+            var shape = c.Shape!;
+            if (shape.Body is null) continue;
+            if (shape.Layer != c.SceneObject.Layer || shape.BuiltScale != c.Transform.LossyScale) MarkDirty(c);
+        }
+    }
+
+    /// <summary>Brings every body whose transform was moved to its transform (a kinematic one keeps where it came from).</summary>
+    private void SyncTransforms()
+    {
+        foreach (var pb in _bodies)
+        {
+            var t = pb.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (pos == pb.SyncedPosition && rot == pb.SyncedRotation) continue;
+            var jb = pb.Body;
+            if (pb.Owner is { IsKinematic: true } && !pb.HasStepOrigin)
+            {
+                pb.HasStepOrigin = true;
+                pb.StepOriginPosition = jb.Position.ToNumerics();
+                pb.StepOriginRotation = jb.Orientation.ToNumerics();
+            }
+            pb.SyncedPosition = pos;
+            pb.SyncedRotation = rot;
+            jb.Position = pos.ToJ();
+            jb.Orientation = rot.ToJ();
+        }
+        if (_engine is not null) _syncedTransformVersion = _engine.TransformVersion;
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        foreach (var pb in _bodies)
+        {
+            if (pb.Owner is null) continue;
+            var jb = pb.Body;
+            if (pb.HasStepOrigin)
+            {
+                // Travel from where the body was to where its transform went, so that it pushes what it meets.
+                pb.HasStepOrigin = false;
+                var target = jb.Position.ToNumerics();
+                var targetRot = jb.Orientation.ToNumerics();
+                jb.Position = pb.StepOriginPosition.ToJ();
+                jb.Orientation = pb.StepOriginRotation.ToJ();
+                pb.UserVelocity = jb.Velocity.ToNumerics();
+                pb.UserAngularVelocity = jb.AngularVelocity.ToNumerics();
+                jb.Velocity = (pb.UserVelocity + (target - pb.StepOriginPosition) / dt).ToJ();
+                jb.AngularVelocity = (pb.UserAngularVelocity + AngularVelocityBetween(pb.StepOriginRotation, targetRot, dt)).ToJ();
+                pb.RestoreVelocity = true;
+            }
+            pb.StepVelocity = jb.Velocity.ToNumerics();
+            pb.StepAngularVelocity = jb.AngularVelocity.ToNumerics();
+            if (pb.PendingImpulse != Vector3.Zero)
+            {
+                if (jb.MotionType == MotionType.Dynamic) jb.ApplyImpulse(pb.PendingImpulse.ToJ());
+                pb.PendingImpulse = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>The angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>, the short way round.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0) delta = -delta;
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        if (sin < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sin, delta.W);
+        return axis / sin * (angle / dt);
+    }
+
+    private void WriteBack()
+    {
+        if (_writeOrderDirty)
+        {
+            // Parents first: writing a parent's pose moves its children, whose own poses are written after.
+            _writeOrder.Clear();
+            foreach (var pb in _bodies)
+            {
+                if (pb.Owner is null) continue;
+                int depth = 0;
+                for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
+                pb.Depth = depth;
+                _writeOrder.Add(pb);
+            }
+            _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _writeOrderDirty = false;
+        }
+        foreach (var pb in _writeOrder)
+        {
+            if (pb.Owner is null) continue;
+            var jb = pb.Body;
+            if (pb.RestoreVelocity)
+            {
+                pb.RestoreVelocity = false;
+                jb.Velocity = pb.UserVelocity.ToJ();
+                jb.AngularVelocity = pb.UserAngularVelocity.ToJ();
+                // Led by its transform alone: the transform is already where the body went.
+                if (pb.UserVelocity == Vector3.Zero && pb.UserAngularVelocity == Vector3.Zero) continue;
+            }
+            if (!jb.IsActive) continue;
+            if (jb.MotionType == MotionType.Kinematic && jb.Velocity.LengthSquared() == 0f && jb.AngularVelocity.LengthSquared() == 0f) continue;
+            var t = pb.Transform;
+            t.SetPositionAndRotation(jb.Position.ToNumerics(), jb.Orientation.ToNumerics());
+            pb.SyncedPosition = t.Position;
+            pb.SyncedRotation = t.Rotation;
+        }
+        if (_engine is not null) _syncedTransformVersion = _engine.TransformVersion;
+    }
+
+    private void CollectEntries()
+    {
+        var current = _filter.Current;
+        // Sleeping bodies are not tested, but a pair of sleepers still overlaps: it must not enter again on waking.
+        foreach (var p in _previousPairs)
+        {
+            if (!IsAwake(p.A) && !IsAwake(p.B) && p.A.Body is not null && p.B.Body is not null) current.Add(p);
+        }
+        _entries.Clear();
+        foreach (var p in current)
+        {
+            if (!_previousPairs.Contains(p)) _entries.Add(p);
+        }
+        if (_entries.Count > 1) _entries.Sort(static (x, y) => x.A.ShapeId != y.A.ShapeId ? x.A.ShapeId.CompareTo(y.A.ShapeId) : x.B.ShapeId.CompareTo(y.B.ShapeId));
+        _previousPairs.Clear();
+        (_previousPairs, _filter.Current) = (current, _previousPairs);
+    }
+
+    private static bool IsAwake(ColliderShape s) => s.RigidBody is { } b && b.MotionType != MotionType.Static && b.IsActive;
+
+    private void DispatchEntries()
+    {
+        if (_engine is null || _entries.Count == 0) return;
+        foreach (var p in _entries)
+        {
+            // An earlier entry's hook may have disabled or destroyed either collider.
+            if (p.A.Body is null || p.B.Body is null) continue;
+            Send(p.A, p.B.Owner);
+            if (p.B.Body is null || p.A.Body is null) continue;
+            Send(p.B, p.A.Owner);
+        }
+        _entries.Clear();
+    }
+
+    private void Send(ColliderShape target, Collider other)
+    {
+        var c = target.Owner;
+        var obj = c.SceneObject;
+        _engine!.SendTriggerEnter(obj, other);
+        var rbObject = target.Body?.Owner?.SceneObject;
+        if (rbObject is not null && !ReferenceEquals(rbObject, obj)) _engine.SendTriggerEnter(rbObject, other);
+    }
+
+    /// <summary>Drops the trigger pairs of a shape that leaves the world, so that it enters again when it comes back.</summary>
+    private void RemovePairs(ColliderShape shape)
+    {
+        if (_previousPairs.Count > 0) _previousPairs.RemoveWhere(p => p.Involves(shape));
+        if (_filter.Current.Count > 0) _filter.Current.RemoveWhere(p => p.Involves(shape));
+    }
+
+    /// <summary>Trigger pairs that overlapped at the last step, for diagnostics and tests.</summary>
+    internal int TriggerPairCount => _previousPairs.Count;
+}

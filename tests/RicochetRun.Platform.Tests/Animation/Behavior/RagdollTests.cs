@@ -1,0 +1,126 @@
+using System.Numerics;
+using RicochetRun.Platform.Animation;
+using RicochetRun.Platform.Objects;
+using RicochetRun.Platform.Physics;
+using static RicochetRun.Platform.Tests.Physics.PhysicsFixtures;
+
+namespace RicochetRun.Platform.Tests.Animation.Behavior;
+
+/// <summary>Runs its object forward through its transform while its ragdoll is alive.</summary>
+public sealed class RunForward : Behaviour
+{
+    public float Speed = 5f;
+
+    protected override void Update()
+    {
+        var ragdoll = GetComponent<RagdollController>();
+        if (ragdoll != null && ragdoll.State != RagdollState.Alive) return;
+        Transform.Position += new Vector3(0, 0, Speed * World.Time.DeltaTime);
+    }
+}
+
+public class RagdollTests
+{
+    private static (Engine Engine, SceneObject Runner, RagdollController Ragdoll) RunningCharacter()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 20), new Vector3(20, 1, 60));
+        var runner = HumanoidBuilder.Create("Runner", Vector3.Zero);
+        runner.AddComponent<RunForward>();
+        runner.GetComponent<Animator>()!.SetTrigger(Animator.RunState);
+        return (engine, runner, runner.GetComponent<RagdollController>()!);
+    }
+
+    [Fact]
+    public void RunningCharacter_KilledAtSpeed_CollapsesForward_StaysJointed_AndFinite()
+    {
+        var (engine, runner, ragdoll) = RunningCharacter();
+        var head = ragdoll.GetLimb(Limb.Head)!;
+        var hips = ragdoll.GetLimb(Limb.Hips)!;
+        engine.Steps(50);
+        Assert.Equal(Animator.RunState, runner.GetComponent<Animator>()!.CurrentState);
+        Assert.True(runner.Transform.Position.Z > 4.5f, "the character did not run");
+        float hipsAtDeath = hips.Position.Z;
+
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+        float worstGap = 0f;
+        bool finite = true;
+        for (int i = 0; i < 150; i++)
+        {
+            engine.Steps(1);
+            worstGap = MathF.Max(worstGap, ragdoll.MaxJointGap());
+            foreach (var limb in runner.GetComponentsInChildren<Rigidbody>())
+            {
+                var p = limb.Transform.Position;
+                finite &= float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+            }
+        }
+
+        Assert.True(ragdoll.IsSimulated);
+        Assert.True(finite, "a limb left the finite numbers");
+        Assert.True(head.Position.Y < HumanoidRig.HipHeight, $"the head is still at {head.Position.Y}");
+        Assert.True(head.Position.Y < 0.6f, $"the body did not fall: head at {head.Position.Y}");
+        // At 5 m/s the body tumbles on for metres; one that lost its speed drops where it stood (about 1 m on).
+        Assert.True(hips.Position.Z > hipsAtDeath + 2f, $"no momentum: hips from z {hipsAtDeath} to {hips.Position.Z}");
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap} m");
+    }
+
+    [Fact]
+    public void FrozenCharacter_HoldsItsPose_AndAliveAgainFollowsTheAnimation()
+    {
+        var (engine, runner, ragdoll) = RunningCharacter();
+        runner.GetComponent<RunForward>()!.Speed = 0f;
+        engine.Steps(20);
+        var arm = ragdoll.GetLimb(Limb.UpperArmLeft)!;
+
+        ragdoll.State = RagdollState.Frozen;
+        var held = arm.LocalRotation;
+        engine.Steps(30);
+        Assert.Equal(held, arm.LocalRotation);
+
+        ragdoll.State = RagdollState.Alive;
+        engine.Steps(10);
+        Assert.NotEqual(held, arm.LocalRotation);
+        Assert.False(ragdoll.IsSimulated);
+        Assert.True(arm.SceneObject.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
+    [Fact]
+    public void DisabledMode_TakesTheLimbsOutOfTheWorld()
+    {
+        var (engine, runner, ragdoll) = RunningCharacter();
+        engine.Steps(2);
+        var physics = engine.Physics();
+        Assert.True(physics.Raycast(new Vector3(0, 1.2f, -5), Vector3.UnitZ, out var hit));
+        Assert.True(hit.Collider.Transform.IsChildOf(runner.Transform));
+
+        ragdoll.Mode = RagdollMode.Disabled;
+        Assert.False(physics.Raycast(new Vector3(0, 1.2f, -5), Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void LimbsOfOneRagdoll_DoNotCollideWithEachOther()
+    {
+        var engine = TestWorld.Create();
+        var dummy = HumanoidBuilder.Create("Dummy", new Vector3(0, 0.2f, 0));
+        var ragdoll = dummy.GetComponent<RagdollController>()!;
+        engine.Steps(1);
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+
+        // With no ground and no self-contact, the whole body falls freely and keeps its shape.
+        engine.Steps(25);
+        var hips = ragdoll.GetLimb(Limb.Hips)!;
+        float drop = HumanoidRig.HipHeight + 0.2f - hips.Position.Y;
+        Assert.InRange(drop, 1.1f, 1.3f); // half a second of free fall: about 1.2 m
+        float spread = 0f;
+        foreach (var limb in dummy.GetComponentsInChildren<Rigidbody>())
+        {
+            var d = limb.Transform.Position - hips.Position;
+            spread = MathF.Max(spread, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(spread < 0.45f, $"the limbs pushed each other apart: {spread} m from the hips");
+        Assert.True(ragdoll.MaxJointGap() < 0.02f, $"gap {ragdoll.MaxJointGap()}");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using RicochetRun.Platform.Physics;
+using static RicochetRun.Platform.Tests.Physics.PhysicsFixtures;
+
+namespace RicochetRun.Platform.Tests.Physics.Behavior;
+
+public class TriggerTests
+{
+    /// <summary>
+    /// A sphere (A) passes once through a box (B) that stands still. A static A moves by its transform.
+    /// Expected entries on each side: one when either is a trigger and not both are static, else none.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyKind.Static, true, BodyKind.Static, true, 0)]
+    [InlineData(BodyKind.Static, true, BodyKind.Static, false, 0)]
+    [InlineData(BodyKind.Static, false, BodyKind.Static, false, 0)]
+    [InlineData(BodyKind.Static, true, BodyKind.Kinematic, false, 1)]
+    [InlineData(BodyKind.Static, false, BodyKind.Kinematic, true, 1)]
+    [InlineData(BodyKind.Static, false, BodyKind.Kinematic, false, 0)]
+    [InlineData(BodyKind.Static, true, BodyKind.Dynamic, false, 1)]
+    [InlineData(BodyKind.Static, false, BodyKind.Dynamic, true, 1)]
+    [InlineData(BodyKind.Static, true, BodyKind.Dynamic, true, 1)]
+    [InlineData(BodyKind.Kinematic, true, BodyKind.Static, false, 1)]
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Static, true, 1)]
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Static, false, 0)]
+    [InlineData(BodyKind.Kinematic, true, BodyKind.Kinematic, false, 1)]
+    [InlineData(BodyKind.Kinematic, true, BodyKind.Kinematic, true, 1)]
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Kinematic, false, 0)]
+    [InlineData(BodyKind.Kinematic, false, BodyKind.Dynamic, true, 1)]
+    [InlineData(BodyKind.Kinematic, true, BodyKind.Dynamic, false, 1)]
+    [InlineData(BodyKind.Dynamic, true, BodyKind.Static, false, 1)]
+    [InlineData(BodyKind.Dynamic, false, BodyKind.Static, true, 1)]
+    [InlineData(BodyKind.Dynamic, false, BodyKind.Static, false, 0)]
+    [InlineData(BodyKind.Dynamic, true, BodyKind.Kinematic, false, 1)]
+    [InlineData(BodyKind.Dynamic, false, BodyKind.Kinematic, true, 1)]
+    [InlineData(BodyKind.Dynamic, true, BodyKind.Dynamic, false, 1)]
+    [InlineData(BodyKind.Dynamic, false, BodyKind.Dynamic, true, 1)]
+    [InlineData(BodyKind.Dynamic, false, BodyKind.Dynamic, false, 0)]
+    public void Pass_FiresOneEntryPerSide_OrNone(BodyKind kindA, bool triggerA, BodyKind kindB, bool triggerB, int expected)
+    {
+        var engine = TestWorld.Create();
+        var a = Sphere("A", new Vector3(-3, 0, 0), 0.4f, triggerA).WithBody(kindA, new Vector3(4, 0, 0));
+        var b = Box("B", Vector3.Zero, Vector3.One, triggerB).WithBody(kindB);
+        var recA = a.AddComponent<HookRecorder>();
+        var recB = b.AddComponent<HookRecorder>();
+
+        engine.Steps(75); // 1.5 s at 4 m/s: from x = -3 to x = 3, through B
+
+        bool bothSolidAndOneDynamic = !triggerA && !triggerB && (kindA == BodyKind.Dynamic || kindB == BodyKind.Dynamic);
+        if (!bothSolidAndOneDynamic) Assert.True(a.Transform.Position.X > 2.5f, $"A did not pass B: x = {a.Transform.Position.X}");
+        Assert.Equal(expected, recA.Entered.Count);
+        Assert.Equal(expected, recB.Entered.Count);
+        if (expected == 1)
+        {
+            Assert.Same(b.GetComponent<Collider>(), recA.Entered[0]);
+            Assert.Same(a.GetComponent<Collider>(), recB.Entered[0]);
+        }
+    }
+
+    [Fact]
+    public void DisabledCollider_LeavesItsPairs_AndEntersAgainWhenEnabled()
+    {
+        var engine = TestWorld.Create();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var visitor = Sphere("Visitor", Vector3.Zero, 0.5f).WithBody(BodyKind.Kinematic);
+        var rec = visitor.AddComponent<HookRecorder>();
+        var zoneCollider = zone.GetComponent<BoxCollider>()!;
+
+        engine.Steps(5);
+        Assert.Single(rec.Entered);
+
+        zoneCollider.Enabled = false;
+        engine.Steps(5);
+        Assert.Single(rec.Entered);
+        Assert.False(engine.Physics().Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hitWhileOff, 8f, Layers.AllLayers) && hitWhileOff.Collider == zoneCollider);
+
+        zoneCollider.Enabled = true;
+        engine.Steps(5);
+        Assert.Equal(2, rec.Entered.Count);
+
+        // Off and on again between two steps: it still left, so it enters once more.
+        zoneCollider.Enabled = false;
+        zoneCollider.Enabled = true;
+        engine.Steps(5);
+        Assert.Equal(3, rec.Entered.Count);
+    }
+
+    [Fact]
+    public void KinematicBody_Resting_ForLong_StillReportsANewTrigger()
+    {
+        var engine = TestWorld.Create();
+        var mover = Sphere("Mover", Vector3.Zero, 0.5f).WithBody(BodyKind.Kinematic);
+        var rec = mover.AddComponent<HookRecorder>();
+        engine.Steps(300); // six seconds: long past the time a body is put to sleep
+
+        Box("Late zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        engine.Steps(2);
+
+        Assert.Single(rec.Entered);
+        Assert.True(mover.GetComponent<Rigidbody>()!.IsAwake);
+    }
+
+    [Fact]
+    public void IgnoredLayers_MakeNoContactAndNoTrigger()
+    {
+        var engine = TestWorld.Create();
+        int dead = Layers.NameToLayer("Dead");
+        engine.Physics().IgnoreLayerCollision(dead, Layers.Default);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var zone = Box("Zone", new Vector3(0, -3, 0), new Vector3(4, 1, 4), trigger: true);
+        var rec = zone.AddComponent<HookRecorder>();
+        var corpse = Box("Corpse", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: dead);
+        corpse.AddComponent<Rigidbody>();
+
+        engine.Steps(60);
+
+        Assert.True(corpse.Transform.Position.Y < -4f, $"the corpse rests at y = {corpse.Transform.Position.Y}");
+        Assert.Empty(rec.Entered);
+    }
+}
