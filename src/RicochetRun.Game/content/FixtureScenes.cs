@@ -42,6 +42,6 @@ public static class FixtureScenes
     /// <summary>Every fixture the game ships; add new ones here.</summary>
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
-        yield break;
+        yield return (CombatDemo.Name, CombatDemo.Build);
     }
 }
