@@ -1,7 +1,4 @@
-using RicochetRun.Platform;
 using RicochetRun.Platform.Animation;
-using RicochetRun.Platform.Effects;
-using RicochetRun.Platform.Logging;
 
 namespace RicochetRun.Game.Tests.content;
 
