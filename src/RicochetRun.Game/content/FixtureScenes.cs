@@ -43,5 +43,6 @@ public static class FixtureScenes
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
         yield return (CombatDemo.Name, CombatDemo.Build);
+        yield return (ShieldDemo.Name, ShieldDemo.Build);
     }
 }
