@@ -101,7 +101,7 @@ public static class CombatDemo
         if (withFollowers)
         {
             var template = CombatTemplates.CreateFollower();
-            foreach (var at in new[] { new Vec3(-0.6f, 0, -1.4f), new Vec3(1.9f, 0, -1.6f) })
+            foreach (var at in new[] { new Vec3(-0.6f, CombatTemplates.PivotHeight, -1.4f), new Vec3(1.9f, CombatTemplates.PivotHeight, -1.6f) })
             {
                 var f = root.Engine!.Instantiate(template, crowd);
                 f.Transform.LocalPosition = at;
