@@ -58,14 +58,14 @@ public class Bullet : Behaviour
         World.Destroy(SceneObject);
     }
 
-    private void Ray()
+    /// <summary>The look-ahead of one fixed step (internal so that its cost can be measured on its own).</summary>
+    internal void Ray()
     {
         // A bullet already on its way out (swallowed by a capture-mode reflector) must not be answered
         // again by a later fixed step of the same frame.
         if (!_isActive || SceneObject.IsDestroyRequested) return;
-        var velocity = _rb.Velocity;
-        if (velocity == Vec3.Zero) return;
-        if (!_physics.Raycast(Transform.Position, Vec3.Normalize(velocity), out hit, _rayLength)) return;
+        // The cast normalises the direction itself, and a standing bullet (no direction) meets nothing.
+        if (!_physics.Raycast(Transform.Position, _rb.Velocity, out hit, _rayLength)) return;
         OnRayHit(hit.SceneObject);
     }
 

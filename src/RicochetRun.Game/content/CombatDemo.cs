@@ -34,12 +34,15 @@ public static class CombatDemo
 
         var enemy = CombatTemplates.CreateEnemy(bullet);
         var burst = CombatTemplates.CreateBurstEnemy(bullet);
+        // On the runner's line: the middle piece sends their bullets straight back at them.
         CombatTemplates.PlaceShooter<Enemy>(engine, enemy, new Vec3(0, 0, 30), holder);
+        CombatTemplates.PlaceShooter<BurstEnemy>(engine, burst, new Vec3(-0.2f, 0, 44), holder);
+        // Wide of the shield: its bullets get past it to the follower on that side.
         CombatTemplates.PlaceShooter<Enemy>(engine, enemy, new Vec3(1.9f, 0, 36), holder);
-        CombatTemplates.PlaceShooter<BurstEnemy>(engine, burst, new Vec3(-1.1f, 0, 42), holder);
-        CombatTemplates.PlaceShooter<BurstEnemy>(engine, burst, new Vec3(0.9f, 0, 50), holder);
+        // On the right piece: bullets go out to the side wall and come back in across the track.
+        CombatTemplates.PlaceShooter<BurstEnemy>(engine, burst, new Vec3(1f, 0, 52), holder);
 
-        BuildSideWall("SideWall", new Vec3(SideWallX, 1f, 24f), new Vec3(0.3f, 2f, 16f));
+        BuildSideWall("SideWall", new Vec3(SideWallX, 1f, 43f), new Vec3(0.3f, 2f, 26f));
 
         var wall = engine.Instantiate(CombatTemplates.CreateBreakableWall(), new Vec3(0, 0, BreakableWallZ), Quaternion.Identity, null);
 
@@ -101,7 +104,7 @@ public static class CombatDemo
         if (withFollowers)
         {
             var template = CombatTemplates.CreateFollower();
-            foreach (var at in new[] { new Vec3(-0.6f, 0, -1.4f), new Vec3(1.9f, 0, -1.6f) })
+            foreach (var at in new[] { new Vec3(-0.6f, CombatTemplates.PivotHeight, -1.4f), new Vec3(1.9f, CombatTemplates.PivotHeight, -1.6f) })
             {
                 var f = root.Engine!.Instantiate(template, crowd);
                 f.Transform.LocalPosition = at;

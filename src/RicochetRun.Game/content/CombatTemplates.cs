@@ -15,6 +15,10 @@ public static class CombatTemplates
     /// <summary>Two hit points: a bullet survives one reflection and flies back at the shooters.</summary>
     public const int BulletHealth = 2;
 
+    /// <summary>Height of a character's root above its feet: the middle of its body.</summary>
+    public const float PivotHeight = 0.9f;
+
+    /// <summary>Height of the shooters' fire point above their feet, at chest height.</summary>
     public const float GunHeight = 1.2f;
 
     public static readonly Rgba BulletColor = new(1f, 0.85f, 0.2f);
@@ -131,10 +135,10 @@ public static class CombatTemplates
         return root;
     }
 
-    /// <summary>Clones a shooter into the level, its bullets parented under <paramref name="bulletHolder"/>.</summary>
-    public static T PlaceShooter<T>(Engine engine, SceneObject template, Vec3 position, Transform bulletHolder) where T : ShooterEnemy
+    /// <summary>Clones a shooter standing on <paramref name="feet"/>, its bullets parented under <paramref name="bulletHolder"/>.</summary>
+    public static T PlaceShooter<T>(Engine engine, SceneObject template, Vec3 feet, Transform bulletHolder) where T : ShooterEnemy
     {
-        var o = engine.Instantiate(template, position, Quaternion.Identity, null);
+        var o = engine.Instantiate(template, feet + new Vec3(0, PivotHeight, 0), Quaternion.Identity, null);
         var shooter = o.GetComponent<T>()!;
         shooter._bulletHolder = bulletHolder;
         return shooter;
@@ -144,10 +148,14 @@ public static class CombatTemplates
     {
         var root = CreateCharacter(name, color, out _);
         // Shooters face the runner, down the track.
-        var gun = Child(root, "Gun", new Vec3(0.28f, GunHeight, -0.45f), new Vec3(0.1f, 0.12f, 0.55f));
+        var rig = root.Transform.Find("Rig")!;
+        rig.LocalRotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, MathF.PI);
+        var torso = rig.Find("Torso")!.SceneObject;
+        var gun = Child(torso, "Gun", Vec3.Zero, new Vec3(0.1f, 0.12f, 0.55f));
+        gun.Transform.Position = root.Transform.Position + new Vec3(0.22f, GunHeight - PivotHeight, -0.35f);
         var gr = gun.AddComponent<MeshRenderer>();
         gr.SharedMaterial = GunMaterial;
-        firePoint = Child(root, "FirePoint", new Vec3(0.28f, GunHeight, -0.8f), Vec3.One).Transform;
+        firePoint = Child(root, "FirePoint", new Vec3(0.22f, GunHeight - PivotHeight, -0.8f), Vec3.One).Transform;
         return root;
     }
 
@@ -157,49 +165,44 @@ public static class CombatTemplates
         enemy._bulletTemplate = bullet;
         enemy._checkDistanceTime = 0.25f;
         enemy._activateDistance = 22f;
-        enemy._animator = root.GetComponent<Animator>()!;
+        enemy._animator = root.GetComponentInChildren<Animator>()!;
         enemy._deadTime = deadTime;
     }
 
-    /// <summary>A standing character: a kinematic body with a capsule, a ragdoll, an animator, one hit point and its dead material.</summary>
+    /// <summary>
+    /// A standing character: a kinematic body with a capsule around it, one hit point and its dead material, and
+    /// under it a humanoid rig with its animator and ragdoll. The root's pivot sits at the middle of the body, so
+    /// that a ray cast from a character's position along the track meets the next character's capsule.
+    /// </summary>
+    /// <remarks>
+    /// The limbs are on "Ignore Raycast": a ray must meet the capsule on the root, which carries the character's
+    /// components, not a limb, which carries none. The capsule is a trigger on a body without gravity: released at
+    /// death it neither drops through the floor nor shoves the limbs, which do not know it and would collide with
+    /// a solid one. The rig under it is what falls.
+    /// </remarks>
     private static SceneObject CreateCharacter(string name, Rgba color, out Animator animator)
     {
         var root = SceneObject.CreateTemplate(name);
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
+        rb.FreezeRotation = true;
+        rb.UseGravity = false;
         rb.Mass = 60f;
         var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
         capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vec3(0, 0.9f, 0);
-        var ragdoll = root.AddComponent<RagdollController>();
-        animator = root.AddComponent<Animator>();
-        var torso = BuildRig(root, new Material(color));
+        capsule.Height = 2 * PivotHeight;
+
+        var rig = Child(root, "Rig", new Vec3(0, -PivotHeight, 0), Vec3.One);
+        HumanoidBuilder.Build(rig, new HumanoidStyle { Body = color, Layer = Layers.IgnoreRaycast });
+        animator = rig.GetComponent<Animator>()!;
+
         var health = root.AddComponent<Health>();
         health.health = 1;
-        health._ragdoll = ragdoll;
-        health._renderer = torso;
-        health._deadMaterial = new Material(DeadColor);
+        health._ragdoll = rig.GetComponent<RagdollController>()!;
+        health._renderer = rig.Transform.Find("Torso/" + HumanoidBuilder.MeshChildName)!.SceneObject.GetComponent<MeshRenderer>()!;
+        health._deadMaterial = new Material(DeadColor) { Name = "Dead" };
         return root;
-    }
-
-    /// <summary>Primitive limbs under the character; returns the torso's renderer, which takes the dead material.</summary>
-    private static MeshRenderer BuildRig(SceneObject root, Material skin)
-    {
-        MeshRenderer Part(string name, PrimitiveMesh mesh, Vec3 pos, Vec3 scale)
-        {
-            var r = Child(root, name, pos, scale).AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.SharedMaterial = skin;
-            return r;
-        }
-        var torso = Part("Torso", PrimitiveMesh.Capsule, new Vec3(0, 1.15f, 0), new Vec3(0.5f, 0.35f, 0.3f));
-        Part("Head", PrimitiveMesh.Sphere, new Vec3(0, 1.65f, 0), new Vec3(0.3f));
-        Part("LeftArm", PrimitiveMesh.Capsule, new Vec3(-0.33f, 1.15f, 0), new Vec3(0.12f, 0.3f, 0.12f));
-        Part("RightArm", PrimitiveMesh.Capsule, new Vec3(0.33f, 1.15f, 0), new Vec3(0.12f, 0.3f, 0.12f));
-        Part("LeftLeg", PrimitiveMesh.Capsule, new Vec3(-0.13f, 0.42f, 0), new Vec3(0.15f, 0.42f, 0.15f));
-        Part("RightLeg", PrimitiveMesh.Capsule, new Vec3(0.13f, 0.42f, 0), new Vec3(0.15f, 0.42f, 0.15f));
-        return torso;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition, Vec3 localScale)
