@@ -129,7 +129,7 @@ public static class ShieldTemplates
 
         if (v.WithCamera)
         {
-            var cam = Child(root, "Camera", new Vec3(0f, 7.5f, -9.5f));
+            var cam = Child(root, "Camera", new Vec3(0f, 8.5f, -12f));
             cam.Tag = Camera.MainCameraTag;
             cam.AddComponent<Camera>().FieldOfView = 55f;
             cam.Transform.LookAt(root.Transform.Position + new Vec3(0f, 0f, 9f));
@@ -201,7 +201,11 @@ public static class ShieldTemplates
         root.Layer = Layers.Default;
         Body(root, trigger);
         animator = root.GetComponent<Animator>()!;
-        torso = root.Transform.Find("Torso")!.Find(HumanoidBuilder.MeshChildName)!.SceneObject.GetComponent<MeshRenderer>()!;
+        torso = MeshOf(root, "Torso");
+        // Short sleeves: the torso alone wears the body's colour, so that swapping its material changes the whole look.
+        var skin = MeshOf(root, "Head").SharedMaterial;
+        MeshOf(root, "UpperArm.L").SharedMaterial = skin;
+        MeshOf(root, "UpperArm.R").SharedMaterial = skin;
         var health = root.AddComponent<Health>();
         health.health = 1;
         health._ragdoll = root.GetComponent<RagdollController>()!;
@@ -209,6 +213,9 @@ public static class ShieldTemplates
         health._deadMaterial = DeadMaterial;
         return root;
     }
+
+    private static MeshRenderer MeshOf(SceneObject root, string limb) =>
+        root.Transform.Find(limb)!.Find(HumanoidBuilder.MeshChildName)!.SceneObject.GetComponent<MeshRenderer>()!;
 
     private static void Body(SceneObject root, bool trigger)
     {
