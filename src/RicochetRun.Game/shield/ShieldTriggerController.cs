@@ -108,7 +108,6 @@ public class ShieldTriggerController : Behaviour
         var end = start + side * ThrowOutward.X + ThrowForward;
         while (elapsed < ThrowTime)
         {
-            if (targetObj == null) yield break;
             elapsed += World.Time.DeltaTime;
             float t = Math.Clamp(elapsed * (1f / ThrowTime), 0f, 1f);
             targetObj.Transform.Position = start + (end - start) * t;
