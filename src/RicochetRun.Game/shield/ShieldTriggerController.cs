@@ -79,7 +79,8 @@ public class ShieldTriggerController : Behaviour
         body.SceneObject.Layer = _deadLayer;
         StartCoroutine(Force(body.SceneObject));
         var towardShield = Transform.Position - body.Position;
-        // A body exactly at the shield's centre has no direction to be pushed in.
+        // A body at the shield's centre (met in a paused frame, before the throw has moved it) has no direction
+        // to be pushed in; a push along a zero vector would fill the body with NaN.
         if (towardShield != Vec3.Zero) body.AddForce(Vec3.Normalize(towardShield) * CrushForce, ForceMode.Force);
     }
 

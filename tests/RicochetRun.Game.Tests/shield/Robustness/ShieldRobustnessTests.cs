@@ -41,4 +41,25 @@ public class ShieldRobustnessTests
         Assert.Equal(0, RicochetRun.Platform.Tweening.Tweens.Runner(s.Engine).Count);
         Assert.Empty(s.W.Errors);
     }
+
+    [Fact]
+    public void ALooseBodyCrushedAtTheShieldsCentreInAPausedFrame_GetsNoPush_AndStaysFinite()
+    {
+        var s = ShieldScene.Build();
+        var enemy = s.Place(CombatTemplates.CreateEnemy(CombatTemplates.CreateBullet()), new Vec3(30, 0, 30)).GetComponent<Enemy>()!;
+        s.Frames(1);
+        enemy.ObjectRb.IsKinematic = false; // released, as a bullet's kill leaves it
+        enemy.ObjectRb.UseGravity = false;
+        enemy.ObjectRb.Position = s.Runner.Trigger.Transform.Position;
+
+        s.Engine.Time.TimeScale = 0f;
+        s.Touch(enemy.SceneObject);
+        s.Frames(2);
+        s.Engine.Time.TimeScale = 1f;
+        s.Seconds(1f);
+
+        var p = enemy.Transform.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"position {p}");
+        Assert.True(Vec3.Distance(s.Runner.Trigger.Transform.Position + ShieldTriggerController.ThrowForward, p) < 0.01f, $"position {p}"); // the throw itself went on
+    }
 }
