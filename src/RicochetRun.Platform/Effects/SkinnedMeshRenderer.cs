@@ -4,11 +4,17 @@ namespace RicochetRun.Platform.Effects;
 /// A renderer of a <see cref="ProceduralMesh"/> whose shape follows blend-shape weights (0 to 100).
 /// <see cref="MeshBuilder"/> rebuilds the mesh from the weights whenever one changes.
 /// </summary>
+/// <remarks>Each renderer has a mesh of its own (a clone gets a fresh one), so weights never leak between copies.</remarks>
 public class SkinnedMeshRenderer : MeshRenderer
 {
     private float[] _weights = new float[1];
+    [Objects.CloneIgnore] private ProceduralMesh _mesh = new();
 
-    public ProceduralMesh SharedMesh { get; set; } = new();
+    public ProceduralMesh SharedMesh
+    {
+        get => _mesh;
+        set => _mesh = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Makes the mesh for a set of weights; null leaves the mesh as it is.</summary>
     public Action<ProceduralMesh, float[]>? MeshBuilder { get; set; }
@@ -23,9 +29,18 @@ public class SkinnedMeshRenderer : MeshRenderer
 
     public void SetBlendShapeWeight(int index, float weight)
     {
-        weight = Math.Clamp(weight, 0f, 100f);
-        if (_weights[index] == weight && SharedMesh.Version > 0) return;
+        weight = Math.Clamp(float.IsFinite(weight) ? weight : 0f, 0f, 100f);
+        if (_weights[index] == weight && _mesh.Version > 0) return;
         _weights[index] = weight;
-        MeshBuilder?.Invoke(SharedMesh, _weights);
+        Rebuild();
+    }
+
+    /// <summary>Builds the mesh from the current weights.</summary>
+    public void Rebuild() => MeshBuilder?.Invoke(_mesh, _weights);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_mesh.Version == 0) Rebuild();
     }
 }

@@ -123,4 +123,26 @@ public class RagdollTests
         Assert.True(spread < 0.45f, $"the limbs pushed each other apart: {spread} m from the hips");
         Assert.True(ragdoll.MaxJointGap() < 0.02f, $"gap {ragdoll.MaxJointGap()}");
     }
+
+    [Fact]
+    public void ClonesOfAHumanoidTemplate_DieAlone()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var template = HumanoidBuilder.CreateTemplate("Enemy");
+        var a = engine.Instantiate(template, new Vector3(-2, 0, 0), Quaternion.Identity);
+        var b = engine.Instantiate(template, new Vector3(2, 0, 0), Quaternion.Identity);
+        engine.Steps(2);
+        var ra = a.GetComponent<RagdollController>()!;
+        var rb = b.GetComponent<RagdollController>()!;
+
+        ra.Mode = RagdollMode.Active;
+        ra.State = RagdollState.Dead;
+        engine.Steps(100);
+
+        Assert.True(ra.GetLimb(Limb.Head)!.Position.Y < 0.6f);
+        Assert.False(rb.IsSimulated);
+        Assert.True(rb.GetLimb(Limb.Head)!.Position.Y > 1.5f, "the other clone fell too");
+        Assert.NotSame(ra.GetLimb(Limb.Head), rb.GetLimb(Limb.Head));
+    }
 }
