@@ -169,4 +169,29 @@ public class BodyTests
             physics.Step(TestWorld.Step);
         }
     }
+
+    /// <summary>
+    /// Two free-falling bodies where one is the other's child: whatever order they joined the world in, and
+    /// when the parenting is made after a while, both fall alike (a child written before its parent would be
+    /// carried down twice).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NestedDynamicBodies_FallAlike(bool parentLater)
+    {
+        var engine = TestWorld.Create();
+        var child = Sphere("Child", new Vector3(2, 10, 0), 0.3f).WithBody(BodyKind.Dynamic);
+        var parent = Sphere("Parent", new Vector3(0, 10, 0), 0.3f).WithBody(BodyKind.Dynamic);
+        child.GetComponent<Rigidbody>()!.UseGravity = true;
+        parent.GetComponent<Rigidbody>()!.UseGravity = true;
+        if (!parentLater) child.Transform.SetParent(parent.Transform);
+        engine.Steps(10);
+        if (parentLater) child.Transform.SetParent(parent.Transform);
+
+        engine.Steps(20);
+
+        Assert.True(parent.Transform.Position.Y < 9f, "nothing fell");
+        Assert.Equal(parent.Transform.Position.Y, child.Transform.Position.Y, 3);
+    }
 }
