@@ -45,5 +45,7 @@ public static class FixtureScenes
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
         foreach (var fixture in DemoScenes.All()) yield return fixture;
         yield return (PhysicsDemoScene.Name, _ => PhysicsDemoScene.Build());
+        yield return (CombatDemo.Name, CombatDemo.Build);
+        yield return (ShieldDemo.Name, ShieldDemo.Build);
     }
 }
