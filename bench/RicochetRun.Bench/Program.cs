@@ -4,6 +4,14 @@ namespace RicochetRun.Bench;
 
 public static class Program
 {
-    /// <summary>Runs the benchmarks named on the command line (<c>--filter '*Frame*'</c>), or asks which.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// Runs the benchmarks named on the command line (<c>--filter '*Frame*'</c>), or asks which;
+    /// <c>render</c> runs the window's frame-rate harness instead (under a display).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

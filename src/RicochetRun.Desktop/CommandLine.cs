@@ -17,7 +17,25 @@ public static class CommandLine
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to FILE and exit" };
     public static readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame that --screenshot captures (default 120)" };
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
-    public static readonly Option<string?> Scene = new("--scene") { Description = "Open a named fixture scene instead of the game" };
+    public static readonly Option<string?> Scene = new("--scene")
+    {
+        Description = "Open a named demonstration scene instead of the game; --scene list names them",
+        Validators = { result =>
+        {
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value != Program.ListScenes && !FixtureScenes.TryGet(result.Tokens[0].Value, out _))
+                result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
+        } },
+    };
+    public static readonly Option<string?> WindowSize = new("--window-size")
+    {
+        Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)",
+        Validators = { Check(v => ParseSize(v) is not null, "--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.") },
+    };
+    public static readonly Option<string?> Press = new("--press")
+    {
+        Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO",
+        Validators = { Check(v => Window.ScriptedPress.Parse(v) is not null, "--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.") },
+    };
 
     public static RootCommand Build(Func<GameOptions, int> play)
     {
@@ -29,6 +47,8 @@ public static class CommandLine
         AtLeast(AtFrame, 1);
         root.Subcommands.Add(AnalyticsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
+        AddWindowOptions(root);
+        root.Subcommands.Add(SaveCommand.Create());
         return root;
     }
 
@@ -51,6 +71,9 @@ public static class CommandLine
         AtFrame = parse.GetValue(AtFrame),
         Seed = parse.GetValue(Seed),
         Scene = parse.GetValue(Scene),
+        WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
+        WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
+        Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
     };
 
     /// <summary>Parses and runs; a command line with errors prints them and the usage and returns <see cref="UsageError"/>.</summary>
@@ -68,5 +91,30 @@ public static class CommandLine
             return UsageError;
         }
         return parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>The window's own options and tools: its size, a scripted press and the shader check.</summary>
+    private static void AddWindowOptions(RootCommand root)
+    {
+        RenderDemoScene.Register();
+        root.Options.Add(WindowSize);
+        root.Options.Add(Press);
+        var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
+        checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));
+        root.Subcommands.Add(checkShaders);
+    }
+
+    private static Action<System.CommandLine.Parsing.OptionResult> Check(Func<string, bool> valid, string message) => result =>
+    {
+        if (result.Tokens.Count == 1 && !valid(result.Tokens[0].Value)) result.AddError(message);
+    };
+
+    /// <summary>"1080x1920" as a width and a height; null when it is not a size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        if (w < 100 || h < 100 || w > 8192 || h > 8192) return null;
+        return (w, h);
     }
 }

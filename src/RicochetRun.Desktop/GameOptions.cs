@@ -13,4 +13,12 @@ public sealed record GameOptions
     public int? AtFrame { get; init; }
     public int Seed { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The window's starting size in pixels; null for the logical 540×960.</summary>
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+
+    /// <summary>A press the window host lays over the device's input (a debugging and test aid).</summary>
+    public Window.ScriptedPress? Press { get; init; }
 }

@@ -10,13 +10,14 @@ public static class GameSession
 {
     public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
     {
+        RenderDemoScene.Register();
         var dataDir = DataDirectory.Resolve(options.DataDir);
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error) };
         if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {
-            Scenes = GameBuild.CreateBuildList(),
+            Scenes = options.Scene is string scene ? FixtureScenes.BuildList(scene) : GameBuild.CreateBuildList(),
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,

@@ -42,6 +42,9 @@ public static class FixtureScenes
     /// <summary>Every fixture the game ships; add new ones here.</summary>
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
+        foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
+        foreach (var fixture in DemoScenes.All()) yield return fixture;
+        yield return (PhysicsDemoScene.Name, _ => PhysicsDemoScene.Build());
         yield return (CombatDemo.Name, CombatDemo.Build);
         yield return (ShieldDemo.Name, ShieldDemo.Build);
     }

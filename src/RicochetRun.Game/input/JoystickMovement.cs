@@ -4,7 +4,7 @@ namespace TolvGames.InputSystem;
 /// A floating joystick on the UI overlay: the base and knob jump to where the finger goes down, the knob
 /// follows the drag within a radius, and <see cref="joystickVector"/> is the drag's direction.
 /// </summary>
-public class JoystickMovement : Behaviour
+public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public const float MinDrag = 0.00001f;
 
@@ -21,6 +21,8 @@ public class JoystickMovement : Behaviour
 
     public float Radius => joystickRadius;
 
+    public Vec2 RestPosition => joystickOriginalPos;
+
     protected override void Awake()
     {
         if (Instance == null) Instance = this;
@@ -28,37 +30,36 @@ public class JoystickMovement : Behaviour
 
     protected override void Start()
     {
-        var p = outerJoystick.Transform.Position;
-        joystickOriginalPos = new Vec2(p.X, p.Y);
-        joystickRadius = BaseHeight() * Transform.GetChild(0).LocalScale.X * 0.5f;
+        var outer = outerJoystick.GetComponent<RectTransform>()!;
+        joystickOriginalPos = outer.ScreenPosition;
+        joystickRadius = outer.SizeDelta.Y * Transform.GetChild(0).LocalScale.X * 0.5f;
     }
 
-    /// <summary>The base's rectangle height; an object without one counts its own scale as the size.</summary>
-    protected virtual float BaseHeight() => outerJoystick.Transform.LocalScale.Y;
-
-    public void PointerDown()
+    public void OnPointerDown(PointerEventData eventData)
     {
+        _ = eventData; // the press point is the primary pointer's, as the platform reports it
         var p = World.Input.MousePosition;
         Place(innerJoystick, p);
         Place(outerJoystick, p);
         joystickTouchPos = p;
     }
 
-    public void Drag(Vec2 pointer)
+    public void OnDrag(PointerEventData pd)
     {
-        var d = pointer - joystickTouchPos;
+        var d = pd.Position - joystickTouchPos;
         float length = d.Length();
         joystickVector = length > MinDrag ? d / length : Vec2.Zero;
         float r = length < joystickRadius ? length : joystickRadius;
         Place(innerJoystick, joystickTouchPos + joystickVector * r);
     }
 
-    public void PointerUp()
+    public void OnPointerUp(PointerEventData eventData)
     {
+        _ = eventData;
         joystickVector = Vec2.Zero;
         Place(innerJoystick, joystickOriginalPos);
         Place(outerJoystick, joystickOriginalPos);
     }
 
-    private static void Place(SceneObject image, Vec2 screen) => image.Transform.Position = new Vec3(screen.X, screen.Y, 0f);
+    private static void Place(SceneObject image, Vec2 screen) => image.GetComponent<RectTransform>()!.ScreenPosition = screen;
 }

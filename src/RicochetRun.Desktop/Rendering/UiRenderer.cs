@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RicochetRun.Platform;
+using RicochetRun.Platform.Input;
+using RicochetRun.Platform.UI;
+using Image = RicochetRun.Platform.UI.Image;
+
+namespace RicochetRun.Desktop.Rendering;
+
+/// <summary>
+/// The UI pass, drawn straight onto the window over the scaled 3D picture, at the window's own resolution:
+/// rectangles and text are placed through the <see cref="Letterbox"/> and text is rasterised at its on-screen
+/// size, so it stays crisp at any window size.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const float LineSpacing = 1.15f;
+
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+    private readonly FontCache _fonts = new();
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<RectTransform> _elements = [];
+    private readonly List<string> _lines = [];
+    // Wrapping measures every word: keep the result while the text and its box stay the same.
+    private readonly Dictionary<(string Text, float Width, float Size, bool Bold), string[]> _wrapped = [];
+    private const int MaxWrapped = 512;
+
+    public void Draw(Engine engine, Letterbox box)
+    {
+        Debug.Assert(Environment.CurrentManagedThreadId == _thread, "raylib calls from another thread silently do nothing");
+        Canvas.CollectInDrawOrder(engine, _canvases);
+        float time = engine.Time.UnscaledTime;
+        foreach (var canvas in _canvases)
+        {
+            canvas.CollectElements(_elements);
+            foreach (var e in _elements) DrawElement(e, box, time);
+        }
+    }
+
+    private void DrawElement(RectTransform e, Letterbox box, float time)
+    {
+        var r = ToWindow(e.ScreenRect, box);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var o = e.SceneObject;
+        var button = o.GetComponent<Button>();
+        var image = o.GetComponent<Image>();
+        if (image is not null && image.IsActiveAndEnabled)
+        {
+            var color = image.Color;
+            if (button is not null && button.IsActiveAndEnabled) color = Multiply(color, button.CurrentTint);
+            FillRect(r, image.CornerRadius * box.Scale, color);
+        }
+        var label = o.GetComponent<TextLabel>();
+        if (label is not null && label.IsActiveAndEnabled && label.Text.Length > 0)
+            DrawText(label.Text, r, label.FontSize, box.Scale, label.Color, label.Alignment, bold: label.Bold);
+        var field = o.GetComponent<InputField>();
+        if (field is not null && field.IsActiveAndEnabled) DrawField(field, r, box, time);
+    }
+
+    private void DrawField(InputField field, Rectangle r, Letterbox box, float time)
+    {
+        float pad = 12f * box.Scale;
+        var inner = new Rectangle(r.X + pad, r.Y, r.Width - 2 * pad, r.Height);
+        bool empty = field.Text.Length == 0;
+        var text = empty ? field.Placeholder : field.Text;
+        float size = field.FontSize * box.Scale;
+        var font = _fonts.Get(size, bold: false);
+        float width = empty ? 0f : Raylib.MeasureTextEx(font, text, MathF.Round(size), 0).X;
+        // Text longer than the box is cut at its edges rather than spilling over its neighbours.
+        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
+        if (text.Length > 0)
+            DrawText(text, inner, field.FontSize, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
+        // The caret blinks twice a second while the field has focus.
+        if (field.IsFocused && (int)(time * 2f) % 2 == 0)
+        {
+            float x = MathF.Round(inner.X + width + 2f * box.Scale);
+            float h = size * 1.1f;
+            Raylib.DrawRectangleRec(new Rectangle(x, inner.Y + (inner.Height - h) / 2f, MathF.Max(1f, 2f * box.Scale), h), SceneRenderer.ToColor(field.TextColor));
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawText(string text, Rectangle r, float logicalSize, float scale, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)
+    {
+        float size = MathF.Round(logicalSize * scale);
+        var font = _fonts.Get(size, bold);
+        var c = SceneRenderer.ToColor(color);
+        if (wrap)
+        {
+            // Lines are broken by the logical layout, so that text wraps the same way at every window size.
+            var key = (text, MathF.Round(r.Width / scale, 1), logicalSize, bold);
+            if (!_wrapped.TryGetValue(key, out var wrapped))
+            {
+                var layoutFont = _fonts.Get(logicalSize, bold);
+                float layoutSize = MathF.Round(logicalSize);
+                TextLayout.Wrap(text, r.Width / scale, s => Raylib.MeasureTextEx(layoutFont, s, layoutSize, 0).X, _lines);
+                if (_wrapped.Count >= MaxWrapped) _wrapped.Clear();
+                _wrapped[key] = wrapped = [.. _lines];
+            }
+            _lines.Clear();
+            _lines.AddRange(wrapped);
+        }
+        else
+        {
+            _lines.Clear();
+            _lines.Add(text);
+        }
+        float lineHeight = size * LineSpacing;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            float w = Raylib.MeasureTextEx(font, _lines[i], size, 0).X;
+            var at = TextLayout.LineOrigin(alignment, r.X, r.Y, r.Width, r.Height, w, lineHeight, i, _lines.Count);
+            // Whole pixels keep the glyphs as sharp as they were rasterised.
+            at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y + (lineHeight - size) / 2f));
+            Raylib.DrawTextEx(font, _lines[i], at, size, 0, c);
+        }
+    }
+
+    private static void FillRect(Rectangle r, float radius, Rgba color)
+    {
+        var c = SceneRenderer.ToColor(color);
+        float shortest = MathF.Min(r.Width, r.Height);
+        if (radius <= 0.5f || shortest <= 1f) Raylib.DrawRectangleRec(r, c);
+        else Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), 12, c);
+    }
+
+    private static Rectangle ToWindow(UiRect rect, Letterbox box)
+    {
+        // The rectangle's upper-left corner in the window is its logical (x, y + height).
+        var topLeft = box.LogicalToWindow(new Vector2(rect.X, rect.YMax));
+        return new Rectangle(topLeft.X, topLeft.Y, rect.Width * box.Scale, rect.Height * box.Scale);
+    }
+
+    private static Rgba Multiply(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public void Dispose() => _fonts.Dispose();
+}

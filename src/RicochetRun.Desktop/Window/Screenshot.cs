@@ -1,0 +1,29 @@
+using Raylib_cs;
+using RicochetRun.Platform.Input;
+
+namespace RicochetRun.Desktop.Window;
+
+/// <summary>Writes the game's area of the window (the letterbox bars left out) to a PNG.</summary>
+internal static class Screenshot
+{
+    /// <summary>Call after drawing and before the frame is presented.</summary>
+    public static bool Capture(string path, Letterbox box)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // raylib's own screenshot call drops the directory from the path, so read the pixels ourselves.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var crop = new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY),
+                MathF.Round(box.LogicalWidth * box.Scale), MathF.Round(box.LogicalHeight * box.Scale));
+            if (crop.X > 0 || crop.Y > 0 || crop.Width < image.Width || crop.Height < image.Height) Raylib.ImageCrop(ref image, crop);
+            return Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
