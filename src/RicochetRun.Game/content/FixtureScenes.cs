@@ -43,5 +43,7 @@ public static class FixtureScenes
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
+        yield return (CombatDemo.Name, CombatDemo.Build);
+        yield return (ShieldDemo.Name, ShieldDemo.Build);
     }
 }

@@ -1,0 +1,118 @@
+using RicochetRun.Platform.Animation;
+using RicochetRun.Platform.Physics;
+
+/// <summary>
+/// What the two shooters share: woken by the first press, they check the runner's distance at a fixed
+/// period, start firing once it is within reach and never stop on their own. Passed by the runner they are
+/// removed after <see cref="_deadTime"/>, and until then they kill a follower that runs into them.
+/// </summary>
+/// <remarks>
+/// States: asleep → watching (first press) → firing (runner in reach) → passed (runner beyond) → dead
+/// (hit points at zero: every routine stops, one removal timer runs) → gone. Death can come in any state.
+/// </remarks>
+public abstract class ShooterEnemy : Behaviour, IDestroyable
+{
+    /// <summary>Seconds between two follower checks of a passed enemy.</summary>
+    public const float FollowerCheckPeriod = 0.05f;
+
+    /// <summary>How far behind a passed enemy a follower is caught.</summary>
+    public const float FollowerReach = 0.75f;
+
+    /// <summary>Damage both sides take when a follower runs into a passed enemy.</summary>
+    public const int CollisionDamage = 100;
+
+    public Transform _bulletFireTransform = null!;
+    public Transform _bulletHolder = null!;
+    public SceneObject _bulletTemplate = null!;
+    public float _checkDistanceTime;
+    public float _activateDistance;
+    public RaycastHit hit;
+    public bool _isShoot;
+    public Player _player = null!;
+    public Health _health = null!;
+    public Animator _animator = null!;
+    public float _deadTime;
+
+    // Passing books one removal timer and one follower check; a fresh pair at every later period would
+    // change nothing the player sees (the first timer decides) but would pile up ray casts until removal.
+    internal bool _isPassed;
+
+    public bool isDead { get; set; }
+
+    public Rigidbody ObjectRb { get; set; } = null!;
+
+    protected override void Awake()
+    {
+        ObjectRb = GetComponent<Rigidbody>()!;
+        _health = GetComponent<Health>()!;
+        _player = World.FindObjectOfType<Player>()!;
+    }
+
+    // An enemy enabled only after the first press never wakes: the event is raised once per level.
+    protected override void OnEnable() => Actions.OnFirstClick += Activate;
+
+    protected override void OnDisable() => Actions.OnFirstClick -= Activate;
+
+    private void Activate() => StartCoroutine(CO_CheckDistance());
+
+    /// <summary>The firing loop of this kind of shooter, started once when the runner comes within reach.</summary>
+    protected abstract IEnumerator FiringRoutine();
+
+    private IEnumerator CO_CheckDistance()
+    {
+        yield return new WaitForSeconds(_checkDistanceTime);
+        var runner = _player.Transform.Position;
+        var self = Transform.Position;
+        if (Vec3.Distance(runner, self) <= _activateDistance && !_isShoot)
+        {
+            AnimationController.Instance!.OpenFireAnimation(_animator);
+            StartCoroutine(FiringRoutine());
+            _isShoot = true;
+        }
+        if (self.Z < runner.Z && !_isPassed)
+        {
+            _isPassed = true;
+            StartCoroutine(DestroyTimer());
+            StartCoroutine(CheckDeadDistance());
+        }
+        StartCoroutine(CO_CheckDistance());
+    }
+
+    /// <summary>Fires one bullet from the fire point; its course is the bullet's own (world −z).</summary>
+    protected void FireOne() =>
+        World.Instantiate(_bulletTemplate, _bulletFireTransform.Position, Quaternion.Identity, _bulletHolder);
+
+    private IEnumerator CheckDeadDistance()
+    {
+        yield return new WaitForSeconds(FollowerCheckPeriod);
+        if (World.Physics().Raycast(Transform.Position, -Vec3.UnitZ, out hit, FollowerReach))
+        {
+            var follower = hit.SceneObject.GetComponent<Civil>();
+            if (follower != null)
+            {
+                World.Log.Info("Çarpıştılar");
+                follower.ReduceHealth(CollisionDamage);
+                ReduceHealth(CollisionDamage);
+            }
+        }
+        // Restarted even after the death above stopped every routine: a follower lying there keeps being caught.
+        StartCoroutine(CheckDeadDistance());
+    }
+
+    private IEnumerator DestroyTimer()
+    {
+        yield return new WaitForSeconds(_deadTime);
+        World.Destroy(SceneObject);
+    }
+
+    public void ReduceHealth(int damage)
+    {
+        _health.ReduceHealth(damage);
+        if (_health.health > 0) return;
+        StopAllCoroutines();
+        isDead = true;
+        StartCoroutine(DestroyTimer());
+    }
+
+    public int GetHealth() => _health.health;
+}

@@ -1,0 +1,75 @@
+using RicochetRun.Platform.Animation;
+using RicochetRun.Platform.Physics;
+using RicochetRun.Platform.Tweening;
+
+/// <summary>
+/// A civilian standing on the track. Recruited by the shield or by a follower that bumps into it, it takes the
+/// followers' material and pulses; once it is behind the runner and clear of the crowd it joins as a follower.
+/// </summary>
+/// <remarks>
+/// Recruiting and joining are two stages. The pulse's end disables this component, which ends the join checks:
+/// a recruit that has not joined by then stays where it is, in the followers' material.
+/// </remarks>
+public class NeutralCivil : Behaviour
+{
+    /// <summary>How far behind the runner a recruit must be, strictly, before it may join.</summary>
+    public const float BehindDistance = 1.1f;
+
+    public Material _targetMaterial = null!;
+    public int layer;
+    public Transform _civilParent = null!;
+    public float _distanceCheck;
+    public MeshRenderer _renderer = null!;
+    public bool _isMovable;
+    private bool _isBack;
+    public Collider[] hitColliders = [];
+    public int layerNumb;
+    public Animator _animator = null!;
+    public float _scaleMultiplier;
+    public float _scaleTime;
+    public Vec3 _firstScale;
+    public bool _isScale;
+
+    /// <summary>Has fallen behind the runner; never cleared.</summary>
+    public bool IsBack => _isBack;
+
+    /// <summary>Has become a follower.</summary>
+    public bool HasJoined => GetComponent<Civil>() != null;
+
+    protected override void Start()
+    {
+        _firstScale = Transform.LocalScale;
+        layerNumb = Layers.NameToLayer("Civil");
+    }
+
+    public void SetMaterial() => _renderer.SharedMaterial = _targetMaterial;
+
+    // Recruiting by a follower: the pulse is this civilian's own, and returns to the scale it started the level with.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.GetComponent<Civil>() == null || _isScale) return;
+        _isMovable = true;
+        _isScale = true;
+        SetMaterial();
+        Transform.TweenLocalScale(Transform.LocalScale * _scaleMultiplier, _scaleTime)
+            .OnComplete(() => Transform.TweenLocalScale(_firstScale, _scaleTime)
+                .OnComplete(() => Enabled = false));
+    }
+
+    protected override void Update()
+    {
+        if (Player.Instance!.Transform.Position.Z - BehindDistance > Transform.Position.Z && !_isBack) _isBack = true;
+        if (_isMovable && _isBack) CheckCivils();
+    }
+
+    private void CheckCivils()
+    {
+        hitColliders = World.Physics().OverlapSphere(Transform.Position, _distanceCheck, layer);
+        if (hitColliders.Length > 0) return;
+        // Once joined, this civilian's own collider lies on "Civil" inside its own check, so it joins once.
+        SceneObject.AddComponent<Civil>();
+        SceneObject.Layer = layerNumb;
+        Transform.SetParent(_civilParent, keepWorld: true);
+        AnimationController.Instance!.RunAnimation(_animator);
+    }
+}
