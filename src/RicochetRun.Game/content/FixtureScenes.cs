@@ -47,5 +47,6 @@ public static class FixtureScenes
         yield return (PhysicsDemoScene.Name, _ => PhysicsDemoScene.Build());
         yield return (CombatDemo.Name, CombatDemo.Build);
         yield return (ShieldDemo.Name, ShieldDemo.Build);
+        yield return (FinishCourse.Name, FinishCourse.BuildDemo);
     }
 }
