@@ -25,7 +25,18 @@ public sealed class AutoplayBot
     public bool Careless { get; }
 
     /// <summary>Finds the end-screen button to press, or null while none is showing.</summary>
-    public Func<Engine, Button?> EndScreenButton { get; set; } = static _ => null;
+    public Func<Engine, Button?> EndScreenButton { get; set; } = ShownEndScreenButton;
+
+    /// <summary>The next-level button of a shown win panel, else the retry button of a shown lose panel.</summary>
+    public static Button? ShownEndScreenButton(Engine engine)
+    {
+        _ = engine;
+        var ui = UIManager.instance;
+        if (ui == null || ui.nexLevelButton == null || ui.loseLevelButton == null) return null;
+        if (ui.nexLevelButton.SceneObject.ActiveInHierarchy) return ui.nexLevelButton;
+        if (ui.loseLevelButton.SceneObject.ActiveInHierarchy) return ui.loseLevelButton;
+        return null;
+    }
 
     /// <summary>Frames the end screen is looked at before its button is pressed, as a player would read it.</summary>
     public int EndScreenPause { get; set; } = 45;
