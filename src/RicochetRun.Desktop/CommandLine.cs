@@ -49,6 +49,7 @@ public static class CommandLine
         root.SetAction(parse => play(Read(parse)));
         AddWindowOptions(root);
         root.Subcommands.Add(SaveCommand.Create());
+        root.Subcommands.Add(SoakCommand.Create());
         return root;
     }
 

@@ -8,11 +8,14 @@ namespace RicochetRun.Desktop;
 /// <summary>Makes the engine for a run of the game from the command line's options.</summary>
 public static class GameSession
 {
-    public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
+    /// <param name="options">The command line's choices.</param>
+    /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
+    /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets every line.</param>
+    public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false)
     {
         RenderDemoScene.Register();
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error) };
+        var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error, quiet ? LogLevel.Warning : LogLevel.Info) };
         if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions

@@ -18,11 +18,18 @@ public sealed class AutoplayBot
     private bool _holding;
     private int _endScreenFrames;
     private Button? _pressedButton;
+    private bool _restartWanted;
 
     public AutoplayBot(bool careless = false) => Careless = careless;
 
     /// <summary>Never steers: the shield meets only what happens to come down its lane.</summary>
-    public bool Careless { get; }
+    public bool Careless { get; set; }
+
+    /// <summary>Presses K in the coming frame, turning the capture mode on or off.</summary>
+    public bool ToggleCaptureNextFrame { get; set; }
+
+    /// <summary>Lets go and presses the restart button, as a player who gives up on a run would.</summary>
+    public void RequestRestart() => _restartWanted = true;
 
     /// <summary>Finds the end-screen button to press, or null while none is showing.</summary>
     public Func<Engine, Button?> EndScreenButton { get; set; } = ShownEndScreenButton;
@@ -55,6 +62,28 @@ public sealed class AutoplayBot
             s.PointerPosition = Center(_pressedButton);
             s.PointerReleased = true;
             _pressedButton = null;
+            return s;
+        }
+
+        if (ToggleCaptureNextFrame)
+        {
+            ToggleCaptureNextFrame = false;
+            s.PressKey(Key.K);
+        }
+
+        if (_restartWanted && UIManager.instance is { } ui && ui.restartButton != null && ui.restartButton.IsActiveAndEnabled)
+        {
+            if (_holding)
+            {
+                _holding = false;
+                s.PointerPosition = HoldPoint;
+                s.PointerReleased = true;
+                return s;
+            }
+            _restartWanted = false;
+            _pressedButton = ui.restartButton;
+            s.PointerPosition = Center(ui.restartButton);
+            s.PointerPressed = s.PointerHeld = true;
             return s;
         }
 
