@@ -28,7 +28,7 @@ public class MoveToHouseTests
 
     [Theory]
     [InlineData(7f)]
-    [InlineData(60f)]   // one unit a frame: the 0.25 radius would be stepped over
+    [InlineData(51f)]   // 0.85 a frame: 2.55 then 3.4, stepping over the 0.25 radius
     [InlineData(400f)]  // the whole way in a frame
     public void AWalker_StopsOnItsPoint_AndDances_HoweverFastItWalks(float speed)
     {

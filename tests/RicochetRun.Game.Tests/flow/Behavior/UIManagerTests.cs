@@ -172,4 +172,24 @@ public class UIManagerTests
         Assert.True(rising.Zip(rising.Skip(1)).All(p => p.First < p.Second));
         Assert.All(rising, v => Assert.InRange(v, 0.01f, 1f));
     }
+
+    [Fact]
+    public void TheStoreAndSettingsButtons_OpenAndCloseWhatTheyName()
+    {
+        Build();
+        var ui = UIManager.instance!;
+        ui.storeOpenButton.Click();
+        Assert.True(ui.storeParent.ActiveSelf);
+        Assert.True(ui.storeCloseButton.SceneObject.ActiveSelf);
+        Assert.False(ui.storeOpenButton.SceneObject.ActiveSelf);
+        ui.storeCloseButton.Click();
+        Assert.False(ui.storeParent.ActiveSelf);
+        Assert.True(ui.storeOpenButton.SceneObject.ActiveSelf);
+
+        var panel = ui.settingsTab.Transform.GetChild(0).SceneObject;
+        ui.settingsButton.Click();
+        Assert.True(panel.ActiveSelf);
+        ui.settingsButton.Click();
+        Assert.False(panel.ActiveSelf);
+    }
 }
