@@ -68,4 +68,13 @@ public class FinishRunTests
         Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void TheFinishDemoFixture_PlaysItselfToTheWinPanel()
+    {
+        var w = new GameWorld(FixtureScenes.BuildList(FinishCourse.Name)).Started();
+        w.FramesUntil(() => UIManager.instance!.winGameParent.ActiveInHierarchy, limit: 1500);
+        Assert.Contains(w.Log.Messages(LogLevel.Info), m => m.StartsWith("Score : ", StringComparison.Ordinal));
+        Assert.Empty(w.Errors);
+    }
 }

@@ -174,11 +174,14 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void TheStoreAndSettingsButtons_OpenAndCloseWhatTheyName()
+    public void TheStoreAndSettingsButtons_OpenAndCloseWhatTheyName_AndTakeThePointerBeforeTheRun()
     {
-        Build();
+        var w = Build();
         var ui = UIManager.instance!;
-        ui.storeOpenButton.Click();
+        Assert.True(ui.preGameParent.ActiveInHierarchy);
+        var at = ui.storeOpenButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
         Assert.True(ui.storeParent.ActiveSelf);
         Assert.True(ui.storeCloseButton.SceneObject.ActiveSelf);
         Assert.False(ui.storeOpenButton.SceneObject.ActiveSelf);
