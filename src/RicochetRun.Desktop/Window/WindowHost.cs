@@ -72,6 +72,7 @@ public static class WindowHost
         {
             var mapper = new InputMapper(new RaylibInputDevice(), LogicalWidth, LogicalHeight);
             var snapshot = new InputSnapshot();
+            var bot = options.Autoplay ? AutoplaySetup.CreateBot() : null;
             int atFrame = options.AtFrame ?? DefaultScreenshotFrame;
             long frame = 0;
             engine.Start();
@@ -83,6 +84,7 @@ public static class WindowHost
                 if (snapshot.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
                 var box = mapper.Letterbox;
                 options.Press?.Apply(snapshot, frame + 1);
+                if (bot is not null) AutoplaySetup.TakePointer(snapshot, bot.NextFrame(engine));
 
                 float dt = screenshotMode ? FixedFrameTime : Raylib.GetFrameTime();
                 engine.BeginFrame(dt, snapshot);
@@ -101,7 +103,10 @@ public static class WindowHost
                 ui.Draw(engine, box);
 
                 if (frame == 1)
-                    engine.Log.Info($"First frame drawn {sinceLaunch.ElapsedMilliseconds} ms after launch (window open at {windowOpenMs} ms)");
+                {
+                    long sinceProcess = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    engine.Log.Info($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms)");
+                }
                 if (snapshot.KeysPressed.Contains(Key.F12)) SaveUserScreenshot(engine, box);
                 bool done = false;
                 if (screenshotMode && frame == atFrame)
