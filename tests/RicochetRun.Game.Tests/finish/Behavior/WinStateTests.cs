@@ -129,6 +129,17 @@ public class WinStateTests
     }
 
     [Fact]
+    public void ALossWhileTheFinishTextIsStillShowing_EndsOnTheLossText()
+    {
+        using var s = FinishScene.Build(Course(0));
+        Enter(s);
+        s.PassHouse(0); // a house right behind the line: the lose comes before "200" has finished showing
+        s.Seconds(1.5f);
+        Assert.Equal(1, s.LoseEvents);
+        Assert.Equal(" 0 :( ", s.Score);
+    }
+
+    [Fact]
     public void Win_IsRaisedAfterTheWinDelay_ThenTheScoreCountsUpInWholeNumbersTo120()
     {
         using var s = FinishScene.Build(Course(2, "2X", "12X") with { Finish = new() { WinUITimer = 1.5f, ScoreConstant = 10f } });
