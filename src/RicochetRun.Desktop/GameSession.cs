@@ -8,6 +8,8 @@ namespace RicochetRun.Desktop;
 /// <summary>Makes the engine for a run of the game from the command line's options.</summary>
 public static class GameSession
 {
+    public const int LoadingBarFrames = 30;
+
     /// <param name="options">The command line's choices.</param>
     /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
     /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets every line.</param>
@@ -24,6 +26,8 @@ public static class GameSession
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,
+            // Half a second, so that the loading bar is seen filling rather than flashing by.
+            AsyncLoadFrames = LoadingBarFrames,
         });
         engine.Log.Info($"Data directory {dataDir.Path}");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
