@@ -67,6 +67,8 @@ internal sealed class UiRenderer : IDisposable
         float size = field.FontSize * box.Scale;
         var font = _fonts.Get(size, bold: false);
         float width = empty ? 0f : Raylib.MeasureTextEx(font, text, MathF.Round(size), 0).X;
+        // Text longer than the box is cut at its edges rather than spilling over its neighbours.
+        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
         if (text.Length > 0)
             DrawText(text, inner, field.FontSize, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
         // The caret blinks twice a second while the field has focus.
@@ -76,6 +78,7 @@ internal sealed class UiRenderer : IDisposable
             float h = size * 1.1f;
             Raylib.DrawRectangleRec(new Rectangle(x, inner.Y + (inner.Height - h) / 2f, MathF.Max(1f, 2f * box.Scale), h), SceneRenderer.ToColor(field.TextColor));
         }
+        Raylib.EndScissorMode();
     }
 
     private void DrawText(string text, Rectangle r, float logicalSize, float scale, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)

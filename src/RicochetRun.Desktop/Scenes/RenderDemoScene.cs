@@ -58,8 +58,8 @@ public static class RenderDemoScene
         particles.PlayOnAwake = true;
         particles.Burst = 0;
         particles.EmissionRate = 60f;
-        particles.StartLifetime = 1.2f;
-        particles.StartSpeed = 2.5f;
+        particles.StartLifetime = 0.8f;
+        particles.StartSpeed = 2f;
         particles.StartSize = 0.2f;
         particles.EndSizeFactor = 0.6f;
         particles.GravityModifier = 0.25f;

@@ -101,7 +101,10 @@ public static class WindowHost
                 ui.Draw(engine, box);
 
                 if (frame == 1)
-                    engine.Log.Info($"First frame drawn {sinceLaunch.ElapsedMilliseconds} ms after launch (window open at {windowOpenMs} ms)");
+                {
+                    long sinceProcess = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    engine.Log.Info($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms)");
+                }
                 if (snapshot.KeysPressed.Contains(Key.F12)) SaveUserScreenshot(engine, box);
                 bool done = false;
                 if (screenshotMode && frame == atFrame)
