@@ -11,10 +11,13 @@ namespace RicochetRun.Bench.Physics;
 /// characters (25 animated, 25 dead) and 200 static pieces. Each iteration is one step, so the median and
 /// the percentiles are per step; the 99th percentile is printed at the end of the run.
 /// </summary>
-[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, warmupCount: 200, iterationCount: 600, invocationCount: 1)]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, warmupCount: 200, iterationCount: MeasuredSteps, invocationCount: 1)]
 [MedianColumn, MaxColumn]
 public class PhysicsStepBench
 {
+    /// <summary>Steps measured after the warm-up (which lets the ragdolls settle and the JIT finish tiering).</summary>
+    public const int MeasuredSteps = 600;
+
     private Engine _engine = null!;
     private PhysicsWorld _physics = null!;
     private List<Rigidbody> _bullets = null!;
@@ -46,6 +49,8 @@ public class PhysicsStepBench
     [GlobalCleanup]
     public void Report()
     {
-        Console.WriteLine(PhysicsStepReport.Describe(_stepMs, _physics.BodyCount));
+        // Warm-up calls land in the same list: only the measured steps count.
+        var measured = _stepMs.GetRange(Math.Max(0, _stepMs.Count - MeasuredSteps), Math.Min(MeasuredSteps, _stepMs.Count));
+        Console.WriteLine(PhysicsStepReport.Describe(measured, _physics.BodyCount));
     }
 }

@@ -77,7 +77,6 @@ public static class CombatDemo
         player._shieldHealth = 100f;
         player._colliderSizeConstant = 50f;
         player._borderClampConstant = 0.01f;
-        var anim = root.AddComponent<Animator>();
         var rb = root.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         var body = root.AddComponent<CapsuleCollider>();
@@ -89,10 +88,10 @@ public static class CombatDemo
         movement.inputSensivity = 1f;
         movement.mobileSensivity = 1f;
         movement.borderClampValue = 2f;
-        movement._anim = anim;
-        var skin = LiveChild(root, "Body", new Vec3(0, 0.9f, 0), new Vec3(0.6f, 0.9f, 0.6f)).AddComponent<MeshRenderer>();
-        skin.Mesh = PrimitiveMesh.Capsule;
-        skin.SharedMaterial = new Material(new Rgba(0.25f, 0.5f, 0.95f));
+        // The limbs stay out of ray casts: bullets meet the shield and the body capsule, never an arm.
+        var rig = LiveChild(root, "Rig", Vec3.Zero, Vec3.One);
+        HumanoidBuilder.Build(rig, new HumanoidStyle { Layer = Layers.IgnoreRaycast });
+        movement._anim = rig.GetComponent<Animator>()!;
 
         var shieldMaterial = new Material(new Rgba(0.55f, 0.85f, 1f, 0.8f), "Glass");
         var left = ShieldPiece(root, "LeftShield", new Vec3(-1.05f, 1f, 1.0f), new Vec3(0.9f, 1.6f, 0.15f), shieldMaterial).AddComponent<Shield>();

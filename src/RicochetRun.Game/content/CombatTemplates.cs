@@ -126,7 +126,7 @@ public static class CombatTemplates
                 var piece = Child(root, $"Piece {r},{c}", pos, new Vec3(block * 0.98f));
                 var rb = piece.AddComponent<Rigidbody>();
                 rb.IsKinematic = true;
-                rb.Mass = 0.5f;
+                rb.Mass = 1f;
                 piece.AddComponent<BoxCollider>();
                 var mr = piece.AddComponent<MeshRenderer>();
                 mr.SharedMaterial = material;

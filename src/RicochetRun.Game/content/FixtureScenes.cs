@@ -45,5 +45,6 @@ public static class FixtureScenes
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
         yield return (CombatDemo.Name, CombatDemo.Build);
         yield return (ShieldDemo.Name, ShieldDemo.Build);
+        yield return (FinishCourse.Name, FinishCourse.BuildDemo);
     }
 }

@@ -16,22 +16,22 @@ public static class GameBuild
         for (int i = 1; i <= PlaceholderLevelCount; i++)
         {
             int level = i;
-            scenes.Add(new($"Level {level}", _ => BuildPlaceholderLevel(level)));
+            scenes.Add(new($"Level {level}", engine => BuildPlaceholderLevel(engine, level)));
         }
         return new SceneBuildList(scenes);
     }
 
-    /// <summary>Simple game scenes that stand in until the authored levels arrive.</summary>
+    /// <summary>Short finish courses that stand in until the authored levels arrive.</summary>
     public const int PlaceholderLevelCount = 3;
 
-    private static void BuildPlaceholderLevel(int level)
+    /// <summary>
+    /// One course a level: five followers and two civilians to recruit (a win), no follower at all (a loss at
+    /// the first house), then three followers with a civilian (a win further down the row).
+    /// </summary>
+    private static void BuildPlaceholderLevel(Engine engine, int level) => FinishCourse.Build(engine, level switch
     {
-        SceneSpine.Create(SceneTypes.Game);
-        var ground = new SceneObject("Track");
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.Cube;
-        r.SharedMaterial = new Material(new Rgba(0.55f, 0.6f, 0.7f));
-        ground.Transform.LocalScale = new Vec3(6, 0.2f, 60 + 20 * level);
-        ground.Transform.Position = new Vec3(0, -0.1f, ground.Transform.LocalScale.Z / 2 - 5);
-    }
+        1 => new FinishCourse.Course { FollowerCount = 5, CivilianAt = [new(0.5f, 0f, 14f), new(-0.6f, 0f, 22f)] },
+        2 => new FinishCourse.Course { FollowerCount = 0 },
+        _ => new FinishCourse.Course { FollowerCount = 3, CivilianAt = [new(-0.4f, 0f, 18f)], FinishZ = 44f },
+    });
 }

@@ -10,6 +10,9 @@ public class SceneSystem : Behaviour
     public SceneTypes sceneType;
     public static SceneSystem? instance;
 
+    /// <summary>The asynchronous load under way from this scene, for the loading bar; null before it starts.</summary>
+    public AsyncOperation? LoadOperation { get; private set; }
+
     protected override void Awake()
     {
         if (instance == null) instance = this;
@@ -46,6 +49,7 @@ public class SceneSystem : Behaviour
     {
         yield return new WaitForSeconds(0.5f);
         var operation = World.LoadSceneAsync(SceneToLoad());
+        LoadOperation = operation;
         if (operation is null) yield break;
         while (operation.Progress < 1f) yield return WaitForEndOfFrame.Instance;
     }
@@ -55,6 +59,8 @@ public class SceneSystem : Behaviour
         if (singleSceneGame) return FirstGameSceneIndex;
         int level = PreferenceManager.instance!.CurrentLevel();
         int gameScenes = World.SceneCount - FirstGameSceneIndex;
+        // A build without game scenes (a fixture scene run on its own) plays its one scene again.
+        if (gameScenes <= 0) return World.ActiveScene.BuildIndex;
         return FirstGameSceneIndex + (level - 1) % gameScenes;
     }
 

@@ -33,9 +33,6 @@ public class NeutralCivil : Behaviour
     /// <summary>Has fallen behind the runner; never cleared.</summary>
     public bool IsBack => _isBack;
 
-    /// <summary>Has become a follower.</summary>
-    public bool HasJoined => GetComponent<Civil>() != null;
-
     protected override void Start()
     {
         _firstScale = Transform.LocalScale;

@@ -79,7 +79,8 @@ public class ShieldTriggerController : Behaviour
         body.SceneObject.Layer = _deadLayer;
         StartCoroutine(Force(body.SceneObject));
         var towardShield = Transform.Position - body.Position;
-        // A body exactly at the shield's centre has no direction to be pushed in.
+        // A body at the shield's centre (met in a paused frame, before the throw has moved it) has no direction
+        // to be pushed in; a push along a zero vector would fill the body with NaN.
         if (towardShield != Vec3.Zero) body.AddForce(Vec3.Normalize(towardShield) * CrushForce, ForceMode.Force);
     }
 
@@ -108,7 +109,6 @@ public class ShieldTriggerController : Behaviour
         var end = start + side * ThrowOutward.X + ThrowForward;
         while (elapsed < ThrowTime)
         {
-            if (targetObj == null) yield break;
             elapsed += World.Time.DeltaTime;
             float t = Math.Clamp(elapsed * (1f / ThrowTime), 0f, 1f);
             targetObj.Transform.Position = start + (end - start) * t;

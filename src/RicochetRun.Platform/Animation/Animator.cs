@@ -125,7 +125,7 @@ public sealed class Animator : Behaviour
         _resolved = true;
         _ragdoll = GetComponent<RagdollController>();
         _limbs = new Transform?[HumanoidRig.LimbCount];
-        foreach (var spec in HumanoidRig.Limbs) _limbs[(int)spec.Limb] = Transform.Find(spec.Name);
+        foreach (var part in HumanoidRig.Limbs) _limbs[(int)part.Limb] = Transform.Find(part.Name);
     }
 
     private void ApplyPose(HumanoidPose pose)

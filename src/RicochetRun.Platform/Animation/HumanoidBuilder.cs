@@ -55,46 +55,46 @@ public static class HumanoidBuilder
         Span<Quaternion> rotations = stackalloc Quaternion[HumanoidRig.LimbCount];
         rest.Solve(positions, rotations);
 
-        foreach (var spec in HumanoidRig.Limbs)
+        foreach (var part in HumanoidRig.Limbs)
         {
-            var limb = root.IsTemplate ? SceneObject.CreateTemplate(spec.Name) : new SceneObject(spec.Name);
+            var limb = root.IsTemplate ? SceneObject.CreateTemplate(part.Name) : new SceneObject(part.Name);
             limb.Layer = style.Layer;
             limb.Transform.SetParent(root.Transform, keepWorld: false);
-            limb.Transform.LocalPosition = positions[(int)spec.Limb];
+            limb.Transform.LocalPosition = positions[(int)part.Limb];
 
             var rb = limb.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
-            rb.Mass = spec.Mass;
+            rb.Mass = part.Mass;
             rb.AngularDrag = 2f;
             rb.Drag = 0.1f;
 
             PrimitiveMesh mesh;
             Material mat;
-            switch (spec.Limb)
+            switch (part.Limb)
             {
                 case Limb.Head:
                 {
                     var c = limb.AddComponent<SphereCollider>();
-                    c.Radius = spec.Size.X * 0.5f;
+                    c.Radius = part.Size.X * 0.5f;
                     mesh = PrimitiveMesh.Sphere;
                     mat = skinMat;
                     break;
                 }
                 case Limb.Hips or Limb.Torso:
                 {
-                    limb.AddComponent<BoxCollider>().Size = spec.Size;
+                    limb.AddComponent<BoxCollider>().Size = part.Size;
                     mesh = PrimitiveMesh.Cube;
-                    mat = spec.Limb == Limb.Hips ? legMat : bodyMat;
+                    mat = part.Limb == Limb.Hips ? legMat : bodyMat;
                     break;
                 }
                 default:
                 {
                     var c = limb.AddComponent<CapsuleCollider>();
-                    c.Radius = spec.Size.X * 0.5f;
-                    c.Height = spec.Size.Y;
+                    c.Radius = part.Size.X * 0.5f;
+                    c.Height = part.Size.Y;
                     mesh = PrimitiveMesh.Capsule;
-                    bool arm = spec.Limb is Limb.UpperArmLeft or Limb.UpperArmRight or Limb.LowerArmLeft or Limb.LowerArmRight;
-                    mat = spec.Limb is Limb.LowerArmLeft or Limb.LowerArmRight ? skinMat : arm ? bodyMat : legMat;
+                    bool arm = part.Limb is Limb.UpperArmLeft or Limb.UpperArmRight or Limb.LowerArmLeft or Limb.LowerArmRight;
+                    mat = part.Limb is Limb.LowerArmLeft or Limb.LowerArmRight ? skinMat : arm ? bodyMat : legMat;
                     break;
                 }
             }
@@ -102,7 +102,7 @@ public static class HumanoidBuilder
             var visual = limb.IsTemplate ? SceneObject.CreateTemplate(MeshChildName) : new SceneObject(MeshChildName);
             visual.Layer = style.Layer;
             visual.Transform.SetParent(limb.Transform, keepWorld: false);
-            visual.Transform.LocalScale = spec.Size;
+            visual.Transform.LocalScale = part.Size;
             var renderer = visual.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.SharedMaterial = mat;
@@ -116,7 +116,7 @@ public static class HumanoidBuilder
     public static Transform?[] FindLimbs(Transform root)
     {
         var limbs = new Transform?[HumanoidRig.LimbCount];
-        foreach (var spec in HumanoidRig.Limbs) limbs[(int)spec.Limb] = root.Find(spec.Name);
+        foreach (var part in HumanoidRig.Limbs) limbs[(int)part.Limb] = root.Find(part.Name);
         return limbs;
     }
 }

@@ -45,25 +45,25 @@ public sealed class HumanoidPose
     /// </summary>
     public void Solve(Span<Vector3> positions, Span<Quaternion> rotations)
     {
-        foreach (var spec in HumanoidRig.Limbs)
+        foreach (var part in HumanoidRig.Limbs)
         {
-            int i = (int)spec.Limb;
+            int i = (int)part.Limb;
             Vector3 joint;
             Quaternion parentRot;
-            if (spec.Parent is { } parent)
+            if (part.Parent is { } parent)
             {
                 int p = (int)parent;
                 parentRot = rotations[p];
-                joint = positions[p] + Vector3.Transform(spec.Joint, parentRot);
+                joint = positions[p] + Vector3.Transform(part.Joint, parentRot);
             }
             else
             {
                 parentRot = Quaternion.Identity;
-                joint = spec.Joint + HipsOffset;
+                joint = part.Joint + HipsOffset;
             }
             var rot = Quaternion.Normalize(parentRot * Joints[i]);
             rotations[i] = rot;
-            positions[i] = joint + Vector3.Transform(spec.CenterFromJoint, rot);
+            positions[i] = joint + Vector3.Transform(part.CenterFromJoint, rot);
         }
     }
 }

@@ -18,7 +18,7 @@ public static class HumanoidRig
     /// <summary>Height of the hip joint above the feet at rest.</summary>
     public const float HipHeight = 0.95f;
 
-    public readonly record struct LimbSpec(
+    public readonly record struct LimbLayout(
         Limb Limb,
         string Name,
         Limb? Parent,
@@ -29,7 +29,7 @@ public static class HumanoidRig
         JointKind Kind,
         Vector3 Axis);
 
-    private static readonly LimbSpec[] Specs =
+    private static readonly LimbLayout[] Layouts =
     [
         new(Limb.Hips, "Hips", null, new Vector3(0, HipHeight, 0), Vector3.Zero, new Vector3(0.34f, 0.2f, 0.22f), 10f, JointKind.None, Vector3.UnitY),
         new(Limb.Torso, "Torso", Limb.Hips, new Vector3(0, 0.08f, 0), new Vector3(0, 0.24f, 0), new Vector3(0.4f, 0.42f, 0.24f), 15f, JointKind.BallSocket, Vector3.UnitY),
@@ -44,7 +44,7 @@ public static class HumanoidRig
         new(Limb.LowerLegRight, "LowerLeg.R", Limb.UpperLegRight, new Vector3(0, -0.21f, 0), new Vector3(0, -0.23f, 0), new Vector3(0.15f, 0.46f, 0.15f), 4f, JointKind.Hinge, Vector3.UnitX),
     ];
 
-    public static ReadOnlySpan<LimbSpec> Limbs => Specs;
+    public static ReadOnlySpan<LimbLayout> Limbs => Layouts;
 
-    public static LimbSpec Spec(Limb limb) => Specs[(int)limb];
+    public static LimbLayout Layout(Limb limb) => Layouts[(int)limb];
 }

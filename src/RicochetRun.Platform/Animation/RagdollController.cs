@@ -153,28 +153,32 @@ public sealed class RagdollController : Behaviour
     private void MakeJoints(World world)
     {
         RemoveJoints();
-        foreach (var spec in HumanoidRig.Limbs)
+        foreach (var part in HumanoidRig.Limbs)
         {
-            if (spec.Parent is not { } parentLimb || spec.Kind == JointKind.None) continue;
+            if (part.Parent is not { } parentLimb || part.Kind == JointKind.None) continue;
             var parent = _limbs![(int)parentLimb];
-            var child = _limbs[(int)spec.Limb];
+            var child = _limbs[(int)part.Limb];
             var b1 = _bodies![(int)parentLimb]?.Body?.Body;
-            var b2 = _bodies[(int)spec.Limb]?.Body?.Body;
+            var b2 = _bodies[(int)part.Limb]?.Body?.Body;
             if (parent is null || child is null || b1 is null || b2 is null) continue;
 
-            var anchor = parent.TransformPoint(spec.Joint);
-            _gaps.Add(new JointGap(parent, child, spec.Joint, child.InverseTransformPoint(anchor)));
+            var anchor = parent.TransformPoint(part.Joint);
+            _gaps.Add(new JointGap(parent, child, part.Joint, child.InverseTransformPoint(anchor)));
             var a = anchor.ToJ();
-            if (spec.Kind == JointKind.Hinge)
+            if (part.Kind == JointKind.Hinge)
             {
-                var axis = Vector3.Transform(spec.Axis, child.Rotation).ToJ();
-                var hinge = new HingeJoint(world, b1, b2, a, axis, AngularLimit.FromDegree(-HingeReach, HingeReach), JointDrive.None);
+                var axis = Vector3.Transform(part.Axis, child.Rotation).ToJ();
+                // The hinge counts its angle from the pose at death: shift the limb's range by where it is now.
+                float bend = HingeBend(parent.Rotation, child.Rotation);
+                var (from, to) = HingeRange(part.Limb);
+                var limit = AngularLimit.FromDegree(MathF.Min(from - bend, 0f), MathF.Max(to - bend, 0f));
+                var hinge = new HingeJoint(world, b1, b2, a, axis, limit, JointDrive.None);
                 _constraints.Add(hinge.HingeAngle);
                 _constraints.Add(hinge.BallSocket);
                 continue;
             }
-            var (cone, twist) = Limits(spec.Limb);
-            var dir = Vector3.Transform(spec.Axis, child.Rotation).ToJ();
+            var (cone, twist) = Limits(part.Limb);
+            var dir = Vector3.Transform(part.Axis, child.Rotation).ToJ();
             var socket = world.CreateConstraint<BallSocket>(b1, b2);
             socket.Initialize(a);
             var coneLimit = world.CreateConstraint<ConeLimit>(b1, b2);
@@ -187,8 +191,21 @@ public sealed class RagdollController : Behaviour
         }
     }
 
-    /// <summary>How far an elbow or knee may turn either way from where it was when the body went limp.</summary>
-    private const float HingeReach = 80f;
+    /// <summary>
+    /// How far an elbow or knee bends, in degrees of turn about the limb's x axis: a knee folds the shin back
+    /// (positive), an elbow brings the forearm forward (negative).
+    /// </summary>
+    private static (float From, float To) HingeRange(Limb limb) =>
+        // A little short of straight: a hard fall presses a limit soft by several degrees.
+        limb is Limb.LowerLegLeft or Limb.LowerLegRight ? (6f, 140f) : (-145f, -8f);
+
+    /// <summary>The turn of a child limb about its x axis relative to its parent, in degrees.</summary>
+    internal static float HingeBend(Quaternion parent, Quaternion child)
+    {
+        var rel = Quaternion.Normalize(Quaternion.Conjugate(parent) * child);
+        if (rel.W < 0) rel = -rel;
+        return 2f * MathF.Atan2(rel.X, rel.W) * MathUtil.Rad2Deg;
+    }
 
     private static (float Cone, float Twist) Limits(Limb limb) => limb switch
     {

@@ -11,6 +11,13 @@ public sealed partial class PhysicsWorld
     private bool _writeOrderDirty = true;
     private HashSet<TriggerPair> _previousPairs = [];
 
+    /// <summary>
+    /// The longest move through a transform that a kinematic body travels by velocity within one step (75 m/s at
+    /// the fixed step). A longer one places the body instead, so that the jump is never taken for its speed
+    /// (a character placed far away and killed next would otherwise fly off with it).
+    /// </summary>
+    public const float MaxTravelPerStep = 1.5f;
+
     /// <summary>Fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -74,6 +81,11 @@ public sealed partial class PhysicsWorld
         {
             if (pb.Owner is null) continue;
             var jb = pb.Body;
+            if (pb.HasStepOrigin && Vector3.Distance(jb.Position.ToNumerics(), pb.StepOriginPosition) > MaxTravelPerStep)
+            {
+                // A jump this long is a placement (a pooled object reused far away), not a motion.
+                pb.HasStepOrigin = false;
+            }
             if (pb.HasStepOrigin)
             {
                 // Travel from where the body was to where its transform went, so that it pushes what it meets.

@@ -24,6 +24,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     /// <summary>The smallest half extent or radius a shape gets: a zero-sized shape breaks the narrow phase.</summary>
     public const float MinExtent = 0.001f;
 
+    /// <summary>Jitter2 substeps per fixed step.</summary>
+    public const int PhysicsSubsteps = 2;
+
     private readonly World _world;
     private readonly TriggerFilter _filter;
     private readonly List<PhysicsBody> _bodies = [];
@@ -37,7 +40,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
 
     public PhysicsWorld()
     {
-        _world = new World { SolveMode = SolveMode.Deterministic };
+        // Two substeps keep Jitter2's inner step at 0.01 s (it asks for 1/60 s at most): ragdoll joints then
+        // drift half as far and hold their limits, for about a tenth more step time in a busy scene.
+        _world = new World { SolveMode = SolveMode.Deterministic, SubstepCount = PhysicsSubsteps };
         _world.Gravity = _gravity.ToJ();
         _filter = new TriggerFilter(LayerMatrix);
         _world.BroadPhaseFilter = _filter;

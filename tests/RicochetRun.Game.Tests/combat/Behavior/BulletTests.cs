@@ -153,6 +153,9 @@ public class BulletTests
         Assert.False(CombatScene.Kinematic(r.Enemy));
         Assert.True(Spent(b));
         Assert.Equal(1, r.S.LogCount("a")); // the slide's first step runs at once
+        r.S.W.Frames(2);
+        var push = r.Enemy.ObjectRb.Velocity;
+        Assert.True(push.Z > 0 && push.Y > 0, $"pushed up and away from the runner: {push}");
 
         r.S.W.Frames(35);
         Assert.InRange(r.S.LogCount("a"), 29, 31); // one a frame for 0.5 s at 1/60 s a frame
@@ -170,7 +173,9 @@ public class BulletTests
         var b = r.S.Fire(Aside);
         var start = r.Follower.Transform.Position;
         b.OnRayHit(r.Follower.SceneObject);
-        r.S.W.Frames(40);
+        r.S.W.Frames(2);
+        Assert.True(r.Follower.ObjectRb.Velocity.Z < 0, $"pushed away from the runner: {r.Follower.ObjectRb.Velocity}");
+        r.S.W.Frames(38);
         Assert.True(r.Follower.isDead);
         Assert.Equal(start.Z - Bullet.KillSlide, r.Follower.Transform.Position.Z, 2);
     }

@@ -157,4 +157,24 @@ public class FlightTests
         Assert.Equal(500 - 100 * catches, follower.GetHealth());
         Assert.True(follower.isDead);
     }
+
+    [Fact]
+    public void AFollowerRunningThroughABreakableWallsVolume_IsLeftBehindAlive_WhileTheCrowdRunsOn()
+    {
+        BreakableWall wall = null!;
+        var s = CombatScene.Build((e, _) => wall = e.Instantiate(CombatTemplates.CreateBreakableWall(), new Vec3(-1.5f, 0, 4), Quaternion.Identity, null).GetComponent<BreakableWall>()!, followers: true);
+        var follower = s.Runner.Followers[0];
+        var runner = s.Runner.Player.Transform;
+        for (int i = 0; i < 150; i++)
+        {
+            runner.Position += new Vec3(0, 0, CombatDemo.RunnerSpeed * GameWorld.Frame);
+            s.W.Frames(1);
+        }
+        Assert.True(runner.Position.Z > 10f); // the runner went through and on
+        Assert.Null(follower.Transform.Parent);
+        Assert.InRange(follower.Transform.Position.Z, 2.5f, 5f); // stopped where it met the wall
+        Assert.False(follower.isDead);
+        Assert.Equal(1, follower.GetHealth());
+        Assert.Same(s.Runner.Crowd, s.Runner.Followers[1].Transform.Parent); // the one wide of the wall stayed in the crowd
+    }
 }

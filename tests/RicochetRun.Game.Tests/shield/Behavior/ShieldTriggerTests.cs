@@ -55,21 +55,31 @@ public class ShieldTriggerTests
         Assert.Equal(Vec3.One * (1f + health * EffectConstant), EffectScale(s));
     }
 
-    [Fact]
-    public void AnObjectThatIsBothAPieceAndADestroyable_IsOnlyCollected()
+    // An object of two kinds is handled as the first of them only: piece, destroyable, civilian, wall.
+    [Theory]
+    [InlineData("piece+destroyable", "collected")]
+    [InlineData("destroyable+civilian", "crushed")] // a recruit that has joined the crowd is a follower now
+    [InlineData("civilian+wall", "recruited")]
+    public void AnObjectOfTwoKinds_IsHandledAsTheFirstKindOnly(string kinds, string handled)
     {
         var s = Scene(40f);
-        var follower = s.Follower(new Vec3(30, 0, 30));
-        follower.SceneObject.AddComponent<ShieldPiece>()._shieldParticle = s.Runner.ShieldScaleUp;
-        int layer = follower.SceneObject.Layer;
+        var aside = new Vec3(30, 0, 30);
+        SceneObject o = kinds == "civilian+wall" ? s.Civilian(aside).SceneObject : s.Follower(aside).SceneObject;
+        if (kinds == "piece+destroyable") o.AddComponent<ShieldPiece>()._shieldParticle = s.Runner.ShieldScaleUp;
+        if (kinds == "destroyable+civilian") o.AddComponent<NeutralCivil>();
+        var wall = kinds == "civilian+wall" ? o.AddComponent<BreakableWall>() : null;
+        int layer = o.Layer;
         s.Frames(1);
 
-        s.Touch(follower.SceneObject);
+        s.Touch(o);
 
-        Assert.Equal(60f, s.Player._shieldHealth);
-        Assert.Equal(1, follower.GetHealth());
-        Assert.False(follower.isDead);
-        Assert.Equal(layer, follower.SceneObject.Layer);
+        var follower = o.GetComponent<Civil>();
+        var civilian = o.GetComponent<NeutralCivil>();
+        Assert.Equal(handled == "collected" ? 60f : 40f, s.Player._shieldHealth);
+        Assert.Equal(handled == "crushed", follower != null && follower.isDead);
+        Assert.Equal(handled == "crushed" ? Layers.NameToLayer("Dead") : layer, o.Layer);
+        Assert.Equal(handled == "recruited", civilian != null && civilian._isScale);
+        if (wall != null) Assert.DoesNotContain(o.GetComponents<Collider>(), c => !c.Enabled); // never blown up
     }
 
     [Theory]

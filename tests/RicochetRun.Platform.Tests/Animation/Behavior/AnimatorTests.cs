@@ -77,13 +77,13 @@ public class AnimatorTests
         animator.Play(Animator.DanceState);
         engine.Steps(17);
         var limbs = HumanoidBuilder.FindLimbs(animator.Transform);
-        foreach (var spec in HumanoidRig.Limbs)
+        foreach (var part in HumanoidRig.Limbs)
         {
-            if (spec.Parent is not { } parent) continue;
-            var joint = limbs[(int)parent]!.TransformPoint(spec.Joint);
-            var child = limbs[(int)spec.Limb]!;
-            var fromChild = child.TransformPoint(-spec.CenterFromJoint);
-            Assert.True(Vector3.Distance(joint, fromChild) < 1e-4f, $"{spec.Name} came off its joint");
+            if (part.Parent is not { } parent) continue;
+            var joint = limbs[(int)parent]!.TransformPoint(part.Joint);
+            var child = limbs[(int)part.Limb]!;
+            var fromChild = child.TransformPoint(-part.CenterFromJoint);
+            Assert.True(Vector3.Distance(joint, fromChild) < 1e-4f, $"{part.Name} came off its joint");
         }
     }
 

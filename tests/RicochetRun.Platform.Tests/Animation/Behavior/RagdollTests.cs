@@ -44,12 +44,16 @@ public class RagdollTests
 
         ragdoll.Mode = RagdollMode.Active;
         ragdoll.State = RagdollState.Dead;
-        float worstGap = 0f;
+        float worstGap = 0f, worstKnee = 0f, worstElbow = 0f;
         bool finite = true;
         for (int i = 0; i < 150; i++)
         {
             engine.Steps(1);
             worstGap = MathF.Max(worstGap, ragdoll.MaxJointGap());
+            foreach (var (upper, lower) in new[] { (Limb.UpperLegLeft, Limb.LowerLegLeft), (Limb.UpperLegRight, Limb.LowerLegRight) })
+                worstKnee = MathF.Min(worstKnee, Bend(ragdoll, upper, lower));
+            foreach (var (upper, lower) in new[] { (Limb.UpperArmLeft, Limb.LowerArmLeft), (Limb.UpperArmRight, Limb.LowerArmRight) })
+                worstElbow = MathF.Max(worstElbow, Bend(ragdoll, upper, lower));
             foreach (var limb in runner.GetComponentsInChildren<Rigidbody>())
             {
                 var p = limb.Transform.Position;
@@ -64,6 +68,16 @@ public class RagdollTests
         // At 5 m/s the body tumbles on for metres; one that lost its speed drops where it stood (about 1 m on).
         Assert.True(hips.Position.Z > hipsAtDeath + 2f, $"no momentum: hips from z {hipsAtDeath} to {hips.Position.Z}");
         Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap} m");
+        Assert.True(worstKnee > -12f, $"a knee bent backwards by {-worstKnee} degrees");
+        Assert.True(worstElbow < 12f, $"an elbow bent backwards by {worstElbow} degrees");
+    }
+
+    /// <summary>A joint's fold about the limb's x axis, in degrees (knees fold positive, elbows negative).</summary>
+    private static float Bend(RagdollController ragdoll, Limb upper, Limb lower)
+    {
+        var rel = Quaternion.Normalize(Quaternion.Conjugate(ragdoll.GetLimb(upper)!.Rotation) * ragdoll.GetLimb(lower)!.Rotation);
+        if (rel.W < 0) rel = -rel;
+        return 2f * MathF.Atan2(rel.X, rel.W) * MathUtil.Rad2Deg;
     }
 
     [Fact]
@@ -122,5 +136,46 @@ public class RagdollTests
         }
         Assert.True(spread < 0.45f, $"the limbs pushed each other apart: {spread} m from the hips");
         Assert.True(ragdoll.MaxJointGap() < 0.02f, $"gap {ragdoll.MaxJointGap()}");
+    }
+
+    [Fact]
+    public void ClonesOfAHumanoidTemplate_DieAlone()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var template = HumanoidBuilder.CreateTemplate("Enemy");
+        var a = engine.Instantiate(template, new Vector3(-2, 0, 0), Quaternion.Identity);
+        var b = engine.Instantiate(template, new Vector3(2, 0, 0), Quaternion.Identity);
+        engine.Steps(2);
+        var ra = a.GetComponent<RagdollController>()!;
+        var rb = b.GetComponent<RagdollController>()!;
+
+        ra.Mode = RagdollMode.Active;
+        ra.State = RagdollState.Dead;
+        engine.Steps(100);
+
+        Assert.True(ra.GetLimb(Limb.Head)!.Position.Y < 0.6f);
+        Assert.False(rb.IsSimulated);
+        Assert.True(rb.GetLimb(Limb.Head)!.Position.Y > 1.5f, "the other clone fell too");
+        Assert.NotSame(ra.GetLimb(Limb.Head), rb.GetLimb(Limb.Head));
+    }
+
+    [Fact]
+    public void CharacterPlacedFarAway_ThenKilled_FallsWhereItWasPlaced()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var character = HumanoidBuilder.Create("Placed", Vector3.Zero);
+        var ragdoll = character.GetComponent<RagdollController>()!;
+        engine.Steps(5);
+
+        character.Transform.Position = new Vector3(0, 0, 30); // a placement, not a run: 30 m in one frame
+        engine.Steps(1);
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+        engine.Steps(50);
+
+        var hips = ragdoll.GetLimb(Limb.Hips)!.Position;
+        Assert.True(MathF.Abs(hips.Z - 30f) < 1.5f && hips.Y < 1f, $"the body flew off to {hips}");
     }
 }

@@ -131,4 +131,42 @@ public class BodyTests
         Assert.True(engine.Physics().Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, out var hit));
         Assert.Equal("Wall", hit.Collider.SceneObject.Name);
     }
+
+    [Fact]
+    public void Step_InSteadyPlay_AllocatesNothing()
+    {
+        var engine = TestWorld.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 40), trigger: true);
+        var bullets = new List<Rigidbody>();
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Sphere("Bullet", new Vector3(i - 20, 1, -15), 0.1f, trigger: true).WithBody(BodyKind.Kinematic, new Vector3(0, 0, 6));
+            bullets.Add(b.GetComponent<Rigidbody>()!);
+        }
+        for (int i = 0; i < 10; i++) Box("Crate", new Vector3(i * 2 - 10, 0.5f, 5), Vector3.One).WithBody(BodyKind.Dynamic);
+        var physics = engine.Physics();
+        // A whole there-and-back of the bullets first, so that the pair sets have grown to their largest
+        // and every path has run once (the first ray cast makes its filter delegates).
+        int hits = 0;
+        for (int i = 0; i < 600; i++) RayAndStep();
+        hits = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) RayAndStep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, hits);
+        Assert.True(physics.TriggerPairCount > 0, "no bullet was inside the zone");
+        Assert.Equal(0, allocated);
+
+        void RayAndStep()
+        {
+            if (physics.Raycast(new Vector3(0, 0.5f, -30), Vector3.UnitZ, out _, 100f)) hits++;
+            foreach (var b in bullets)
+            {
+                if (MathF.Abs(b.Position.Z) > 15f && MathF.Sign(b.Position.Z) == MathF.Sign(b.Velocity.Z)) b.Velocity = -b.Velocity;
+            }
+            physics.Step(TestWorld.Step);
+        }
+    }
 }

@@ -101,6 +101,24 @@ public class TriggerTests
     }
 
     [Fact]
+    public void LayerChangedAtRunTime_DropsContactsThatAreNowIgnored()
+    {
+        var engine = TestWorld.Create();
+        int dead = Layers.NameToLayer("Dead");
+        engine.Physics().IgnoreLayerCollision(dead, Layers.Default);
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        engine.Steps(50);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        crate.Layer = dead;
+        engine.Steps(30);
+
+        Assert.True(crate.Transform.Position.Y < -0.5f, $"the crate still rests at {crate.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void IgnoredLayers_MakeNoContactAndNoTrigger()
     {
         var engine = TestEngines.Create();

@@ -1,0 +1,53 @@
+using RicochetRun.Platform.Tweening;
+
+/// <summary>
+/// Watches, every <see cref="_checkTime"/> seconds, for the runner reaching the finish line; the first time it
+/// has, it hands the run over to the finish: a wider view, the runner slid to the centre, steering off and the
+/// speed up by half.
+/// </summary>
+/// <remarks>
+/// The line is caught only by a check that falls within <see cref="FinishWindow"/> of it (in z): a runner that
+/// crosses the whole window between two checks runs on with steering and its old speed.
+/// </remarks>
+public class CheckFinishLine : Behaviour
+{
+    /// <summary>Half-width of the window around the line, along z.</summary>
+    public const float FinishWindow = 1.5f;
+
+    public const float FinishSpeedFactor = 1.5f;
+    public const float CentreSlideTime = 0.5f;
+
+    public float _checkTime;
+    public SceneObject _finishLine = null!;
+    public PlayerMovementHoldExample _input = null!;
+    public bool _isFinish;
+    public Camera? _cam;
+    public float _fieldOfViewValue;
+    public float _fieldOfViewTimer;
+
+    protected override void Start()
+    {
+        _cam = Camera.Main(World);
+        StartCoroutine(CO_Check());
+        _input = GetComponent<PlayerMovementHoldExample>()!;
+    }
+
+    public IEnumerator CO_Check()
+    {
+        // A check time of 0 or less checks every frame rather than spinning within one.
+        if (_checkTime > 0f) yield return new WaitForSeconds(_checkTime);
+        else yield return null;
+
+        float d = MathF.Abs(Transform.Position.Z - _finishLine.Transform.Position.Z);
+        if (d <= FinishWindow && !_isFinish)
+        {
+            _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer);
+            Transform.TweenPositionX(0f, CentreSlideTime);
+            _isFinish = true;
+            _input.mobileSensivity = 0f;
+            _input.inputSensivity = 0f;
+            _input.verticalSpeed *= FinishSpeedFactor;
+        }
+        StartCoroutine(CO_Check());
+    }
+}
