@@ -37,7 +37,7 @@ public class LevelsCommandTests : IDisposable
     public void BrokenFiles_PrintOneLinePerError_AndExitWithOne_WhileValidOnesStaySilent()
     {
         var good = File.ReadAllText(Shipped("level01.json"));
-        var twoErrors = Write("two.json", good.Replace("\"width\": 8", "\"width\": -8").Replace("\"followers\": 4", "\"followers\": \"four\""));
+        var twoErrors = Write("two.json", good.Replace("\"width\": 8", "\"width\": -8").Replace("\"followers\": 0", "\"followers\": \"none\""));
         var syntax = Write("syntax.json", "{\n  \"track\": {\n}");
         var fine = Write("fine.json", good);
 
