@@ -25,6 +25,14 @@ public class LevelFuzzTests
         }
     }
 
+    /// <summary>One digit changed: the slip that most often leaves a level valid, with a value nobody tried.</summary>
+    private static string DigitSlip(string text, Random rng)
+    {
+        int at;
+        do at = rng.Next(text.Length); while (!char.IsDigit(text[at]));
+        return text.Remove(at, 1).Insert(at, rng.Next(10).ToString());
+    }
+
     [Fact]
     public void AThousandMutations_OfTheShippedFiles_EachGiveAValidLevelOrClearErrors()
     {
@@ -53,6 +61,37 @@ public class LevelFuzzTests
         }
         // Most slips break a file; a fuzz that never breaks one tests nothing.
         Assert.InRange(broken, 500, 1000);
+    }
+
+    [Fact]
+    public void ValidMutations_BuildTheirSceneAndPlay_WithoutAnError()
+    {
+        var files = LevelLibrary.ShippedFiles().Select(File.ReadAllText).ToList();
+        var dir = Directory.CreateTempSubdirectory("level-mutants-").FullName;
+        var rng = new Random(99);
+        int played = 0;
+        try
+        {
+            for (int i = 0; i < 400 && played < 30; i++)
+            {
+                string text = DigitSlip(files[i % files.Count], rng);
+                if (!LevelReader.Parse(text, "mutant.json").IsValid) continue;
+                var path = Path.Combine(dir, "mutant.json");
+                File.WriteAllText(path, text);
+                var w = new GameWorld(GameBuild.CreateBuildList([path])).Started(SceneSystem.FirstGameSceneIndex);
+                w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270, 300));
+                for (int f = 0; f < 120; f++) w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Hold(270, 300, f % 40 < 20 ? 60 : -60));
+                Assert.True(PlayerMovementHoldExample.Instance!._isMoving);
+                Assert.Empty(w.Errors);
+                w.Engine.Quit();
+                played++;
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.Equal(30, played);
     }
 
     [Fact]
