@@ -19,10 +19,10 @@ public static class CommandLine
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
     public static readonly Option<string?> Scene = new("--scene")
     {
-        Description = "Open a named fixture scene instead of the game (render-demo)",
+        Description = "Open a named demonstration scene instead of the game; --scene list names them",
         Validators = { result =>
         {
-            if (result.Tokens.Count == 1 && !FixtureScenes.TryGet(result.Tokens[0].Value, out _))
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value != Program.ListScenes && !FixtureScenes.TryGet(result.Tokens[0].Value, out _))
                 result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
         } },
     };
@@ -49,6 +49,7 @@ public static class CommandLine
         root.Subcommands.Add(LevelsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
         AddWindowOptions(root);
+        root.Subcommands.Add(SaveCommand.Create());
         return root;
     }
 

@@ -11,7 +11,8 @@ public static class HeadlessHost
         var engine = GameSession.CreateEngine(options, extraSinks);
         engine.Start();
         int frames = options.Frames ?? DefaultFrames;
-        for (int i = 0; i < frames && !engine.IsQuitting; i++) engine.RunFrame(FrameTime);
+        var bot = options.Autoplay ? AutoplaySetup.CreateBot() : null;
+        for (int i = 0; i < frames && !engine.IsQuitting; i++) engine.RunFrame(FrameTime, bot?.NextFrame(engine));
         engine.Quit();
         return 0;
     }

@@ -9,6 +9,16 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Run(args, Play);
 
-    private static int Play(GameOptions options) =>
-        options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, SinceLaunch);
+    /// <summary>The word that, given to <c>--scene</c>, lists the scenes instead of opening one.</summary>
+    public const string ListScenes = "list";
+
+    private static int Play(GameOptions options)
+    {
+        if (options.Scene == ListScenes)
+        {
+            foreach (var name in FixtureScenes.Names.Order(StringComparer.Ordinal)) Console.WriteLine(name);
+            return 0;
+        }
+        return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, SinceLaunch);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class GameWorld
     {
         // Singletons and the event hub are static: end the last test's game first, as quitting the
         // application would, so that none of its instances or handlers leak into this one.
-        _previous?.Engine.Quit();
+        EndPrevious();
         DataDirectory = dataDirectory ?? DataDirectory.CreateTemporary();
         Engine = new Engine(new EngineOptions
         {
@@ -22,6 +22,13 @@ public sealed class GameWorld
             AsyncLoadFrames = 4,
         });
         _previous = this;
+    }
+
+    /// <summary>Quits the last test's game, for fixtures that make an engine of their own.</summary>
+    public static void EndPrevious()
+    {
+        _previous?.Engine.Quit();
+        _previous = null;
     }
 
     /// <summary>A build of the given scene builders, named scene0, scene1, …</summary>

@@ -43,20 +43,4 @@ public sealed class TestWorld
     public void Frames(int n) => Engine.RunFrames(n, Frame);
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
-
-    /// <summary>One fixed step: the frame time of fixtures that step the physics once a frame.</summary>
-    public const float Step = Time.GameTime.FixedDeltaTime;
-
-    /// <summary>An engine running one empty scene, started and one step in, for fixtures built in code.</summary>
-    public static Engine Create(int seed = 0)
-    {
-        var engine = new Engine(new EngineOptions
-        {
-            Scenes = new SceneBuildList([new SceneDefinition("fixture", _ => { })]),
-            Seed = seed,
-        });
-        engine.Start();
-        engine.RunFrame(Step);
-        return engine;
-    }
 }

@@ -94,18 +94,25 @@ internal sealed class BlobShadows
             // A surface counts as beneath the caster up to its lower quarter: feet sink a little into the track.
             float reach = bottom + 0.05f + 0.25f * (max.Y - min.Y);
             float best = float.NegativeInfinity;
+            Vector3 surfaceMin = default, surfaceMax = default;
             foreach (var (rmin, rmax) in _receivers)
             {
                 if (centre.X < rmin.X || centre.X > rmax.X || centre.Z < rmin.Z || centre.Z > rmax.Z) continue;
                 if (rmax.Y > reach || rmax.Y <= best) continue;
                 best = rmax.Y;
+                (surfaceMin, surfaceMax) = (rmin, rmax);
             }
             if (float.IsNegativeInfinity(best)) continue;
             float fade = 1f - Math.Clamp(MathF.Max(0f, bottom - best) / FadeHeight, 0f, 1f);
             float alpha = MaxAlpha * fade;
             if (alpha < 0.02f) continue;
-            float diameter = MathF.Max(max.X - min.X, max.Z - min.Z) * BlobScale;
-            var world = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(centre.X, best + Lift, centre.Z);
+            // An ellipse over the caster's own footprint, kept on its surface: a long wall must not
+            // throw a round blob wider than the track out over the sky.
+            float halfX = (max.X - min.X) * BlobScale / 2f, halfZ = (max.Z - min.Z) * BlobScale / 2f;
+            float x0 = MathF.Max(centre.X - halfX, surfaceMin.X), x1 = MathF.Min(centre.X + halfX, surfaceMax.X);
+            float z0 = MathF.Max(centre.Z - halfZ, surfaceMin.Z), z1 = MathF.Min(centre.Z + halfZ, surfaceMax.Z);
+            if (x1 <= x0 || z1 <= z0) continue;
+            var world = Matrix4x4.CreateScale(x1 - x0, 1f, z1 - z0) * Matrix4x4.CreateTranslation((x0 + x1) / 2f, best + Lift, (z0 + z1) / 2f);
             if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
             _blobs[_blobCount++] = RenderBatches.Pack(world, new RicochetRun.Platform.Rgba(0f, 0f, 0.05f, alpha));
         }

@@ -72,6 +72,7 @@ public static class WindowHost
         {
             var mapper = new InputMapper(new RaylibInputDevice(), LogicalWidth, LogicalHeight);
             var snapshot = new InputSnapshot();
+            var bot = options.Autoplay ? AutoplaySetup.CreateBot() : null;
             int atFrame = options.AtFrame ?? DefaultScreenshotFrame;
             long frame = 0;
             engine.Start();
@@ -83,6 +84,7 @@ public static class WindowHost
                 if (snapshot.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
                 var box = mapper.Letterbox;
                 options.Press?.Apply(snapshot, frame + 1);
+                if (bot is not null) AutoplaySetup.TakePointer(snapshot, bot.NextFrame(engine));
 
                 float dt = screenshotMode ? FixedFrameTime : Raylib.GetFrameTime();
                 engine.BeginFrame(dt, snapshot);

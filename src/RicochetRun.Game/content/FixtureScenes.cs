@@ -43,6 +43,8 @@ public static class FixtureScenes
     private static IEnumerable<(string Name, Action<Engine> Build)> DefaultFixtures()
     {
         foreach (var fixture in MovementDemoScenes.All()) yield return fixture;
+        foreach (var fixture in DemoScenes.All()) yield return fixture;
+        yield return (PhysicsDemoScene.Name, _ => PhysicsDemoScene.Build());
         yield return (CombatDemo.Name, CombatDemo.Build);
         yield return (ShieldDemo.Name, ShieldDemo.Build);
         yield return (FinishCourse.Name, FinishCourse.BuildDemo);

@@ -167,8 +167,13 @@ public static class GameUi
 
     private static void BuildPreGame(SceneObject pre)
     {
-        // The whole screen starts the run; it is clear so the track shows through.
+        // The screen below the HUD starts the run; it is clear so the track shows through, and it stops short of
+        // the side buttons so that they still take their own presses before the run.
         var full = UiKit.Element("StartButtonFullScreen", pre);
+        var fullRect = full.Rect();
+        fullRect.AnchorMin = Vector2.Zero;
+        fullRect.AnchorMax = new Vector2(1f, 0.7f);
+        fullRect.SizeDelta = Vector2.Zero;
         UiKit.Image(full, Clear);
         full.AddComponent<Button>();
         var small = UiKit.Button(pre, "StartButtonSmall", "HOLD TO RUN", UiKit.ButtonOrange, 34f);

@@ -16,9 +16,13 @@ public class WorldLabel : Behaviour
     public float _baseFontSize = 40f;
     public Vector2 _baseSize = new(120f, 60f);
 
+    // Looked up again only when it is gone: the search walks every object of the scene.
+    private Camera? _camera;
+
     protected override void LateUpdate()
     {
-        var camera = Camera.Main(World);
+        if (_camera == null) _camera = Camera.Main(World);
+        var camera = _camera;
         if (camera == null) return;
         var c = camera.Transform;
         var local = _anchor.Position + _offset - c.Position;

@@ -34,9 +34,7 @@ public class CheckFinishLine : Behaviour
 
     public IEnumerator CO_Check()
     {
-        // A check time of 0 or less checks every frame rather than spinning within one.
-        if (_checkTime > 0f) yield return new WaitForSeconds(_checkTime);
-        else yield return null;
+        yield return new WaitForSeconds(_checkTime);
 
         float d = MathF.Abs(Transform.Position.Z - _finishLine.Transform.Position.Z);
         if (d <= FinishWindow && !_isFinish)

@@ -91,10 +91,22 @@ public sealed class ParticleSystem : Behaviour, IParticleSource
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (!withChildren) return;
-        foreach (var child in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        if (withChildren) PlayChildren(Transform);
+    }
+
+    // Walked by hand: a hit plays an effect every few steps, and a collected list would be garbage each time.
+    private static void PlayChildren(Objects.Transform parent)
+    {
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!ReferenceEquals(child, this)) child.PlaySelf();
+            var child = children[i];
+            var comps = child.SceneObject.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is ParticleSystem p && !p.IsDestroyed) p.PlaySelf();
+            }
+            PlayChildren(child);
         }
     }
 

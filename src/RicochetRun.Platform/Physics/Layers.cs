@@ -1,10 +1,15 @@
 namespace RicochetRun.Platform.Physics;
 
-/// <summary>The physics layers by name (32 at most) and their masks.</summary>
+/// <summary>
+/// The physics layers by name (32 at most) and their masks. Which layers collide is per world:
+/// <see cref="PhysicsWorld.IgnoreLayerCollision"/> and <see cref="PhysicsWorld.LayerMatrix"/>.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
+    public const int Dead = 8;
+    public const int Civil = 9;
 
     public const int AllLayers = ~0;
 
@@ -20,8 +25,8 @@ public static class Layers
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[4] = "Water";
         Names[5] = "UI";
-        Names[8] = "Dead";
-        Names[9] = "Civil";
+        Names[Dead] = "Dead";
+        Names[Civil] = "Civil";
         Names[10] = "Shield";
         Names[11] = "Enemy";
         Names[12] = "Bullet";

@@ -124,21 +124,28 @@ public sealed partial class PhysicsWorld
 
     private void WriteBack()
     {
+        // Parents first: writing a parent's pose moves its children, whose own poses are written after.
+        // Depths are checked at every step because objects are re-parented at run time (a follower leaving the crowd).
         if (_writeOrderDirty)
         {
-            // Parents first: writing a parent's pose moves its children, whose own poses are written after.
             _writeOrder.Clear();
             foreach (var pb in _bodies)
             {
-                if (pb.Owner is null) continue;
-                int depth = 0;
-                for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
-                pb.Depth = depth;
-                _writeOrder.Add(pb);
+                if (pb.Owner is not null) _writeOrder.Add(pb);
             }
-            _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            _writeOrderDirty = false;
         }
+        bool sorted = !_writeOrderDirty;
+        int previous = 0;
+        foreach (var pb in _writeOrder)
+        {
+            int depth = 0;
+            for (var t = pb.Transform.Parent; t is not null; t = t.Parent) depth++;
+            pb.Depth = depth;
+            if (depth < previous) sorted = false;
+            previous = depth;
+        }
+        if (!sorted) _writeOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        _writeOrderDirty = false;
         foreach (var pb in _writeOrder)
         {
             if (pb.Owner is null) continue;

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     {
         if (_engine is null || !_engine.Input.GetMouseButtonDown(0)) return;
         if (Camera.Main(_engine) is not { } camera) return;
+        // A press on a button is meant for the button, not for whatever stands behind it in the scene.
+        if (_engine.GetModule<UI.UiEventSystem>() is { IsPointerOverUi: true }) return;
         var input = _engine.Input;
         var (origin, dir) = ScreenRay(camera, input.MousePosition, input.ScreenWidth, input.ScreenHeight);
         if (Raycast(origin, dir, out var hit, TapDistance)) _engine.SendTap(hit.Collider.SceneObject);

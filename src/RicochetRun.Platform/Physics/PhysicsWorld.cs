@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
 
     public void Dispose() => _world.Dispose();
 
+    // Every body left with its object at quit; the native world can go too.
+    void IEngineModule.Quit() => Dispose();
+
     internal void Register(Collider c)
     {
         if (!_colliders.Add(c)) return;

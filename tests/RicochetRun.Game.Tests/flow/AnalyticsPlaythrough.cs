@@ -14,6 +14,8 @@ internal sealed class AnalyticsPlaythrough : IDisposable
 
     public AnalyticsPlaythrough(DataDirectory directory, int? level = null)
     {
+        // Its singletons are static: a game left running by an earlier test would answer for this one.
+        GameWorld.EndPrevious();
         Directory = directory;
         Engine = new Engine(new EngineOptions { Scenes = GameBuild.CreateBuildList(), DataDirectory = directory, LogSinks = [Log] });
         Analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false, Time = Clock });

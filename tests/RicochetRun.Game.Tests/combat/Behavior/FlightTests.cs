@@ -176,5 +176,6 @@ public class FlightTests
         Assert.False(follower.isDead);
         Assert.Equal(1, follower.GetHealth());
         Assert.Same(s.Runner.Crowd, s.Runner.Followers[1].Transform.Parent); // the one wide of the wall stayed in the crowd
+        Assert.True(wall.SceneObject.GetComponents<BoxCollider>().All(c => c.Enabled)); // a follower breaks nothing
     }
 }

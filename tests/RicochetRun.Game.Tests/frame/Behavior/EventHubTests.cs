@@ -77,12 +77,14 @@ public class EventHubTests
     public void TwoGameManagers_FirstIsInstance_BothRecordTheResult_AndUnsubscribeWhenUnloaded()
     {
         GameManager first = null!, second = null!;
-        var before = EventManager.HandlerCounts();
         var w = GameWorld.Of(_ =>
         {
             first = new SceneObject("gm1").AddComponent<GameManager>();
             second = new SceneObject("gm2").AddComponent<GameManager>();
-        }, _ => { }).Started();
+        }, _ => { });
+        // Counted after the last test's game has quit, which a new world does first.
+        var before = EventManager.HandlerCounts();
+        w.Started();
         Assert.Same(first, GameManager.instance);
         Assert.False(first.didWin);
 

@@ -141,7 +141,7 @@ public class RagdollTests
     [Fact]
     public void ClonesOfAHumanoidTemplate_DieAlone()
     {
-        var engine = TestWorld.Create();
+        var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var template = HumanoidBuilder.CreateTemplate("Enemy");
         var a = engine.Instantiate(template, new Vector3(-2, 0, 0), Quaternion.Identity);
@@ -163,7 +163,7 @@ public class RagdollTests
     [Fact]
     public void CharacterPlacedFarAway_ThenKilled_FallsWhereItWasPlaced()
     {
-        var engine = TestWorld.Create();
+        var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
         var character = HumanoidBuilder.Create("Placed", Vector3.Zero);
         var ragdoll = character.GetComponent<RagdollController>()!;

@@ -135,7 +135,7 @@ public class BodyTests
     [Fact]
     public void Step_InSteadyPlay_AllocatesNothing()
     {
-        var engine = TestWorld.Create();
+        var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 40), trigger: true);
         var bullets = new List<Rigidbody>();
@@ -166,7 +166,32 @@ public class BodyTests
             {
                 if (MathF.Abs(b.Position.Z) > 15f && MathF.Sign(b.Position.Z) == MathF.Sign(b.Velocity.Z)) b.Velocity = -b.Velocity;
             }
-            physics.Step(TestWorld.Step);
+            physics.Step(TestEngines.Step);
         }
+    }
+
+    /// <summary>
+    /// Two free-falling bodies where one is the other's child: whatever order they joined the world in, and
+    /// when the parenting is made after a while, both fall alike (a child written before its parent would be
+    /// carried down twice).
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NestedDynamicBodies_FallAlike(bool parentLater)
+    {
+        var engine = TestEngines.Create();
+        var child = Sphere("Child", new Vector3(2, 10, 0), 0.3f).WithBody(BodyKind.Dynamic);
+        var parent = Sphere("Parent", new Vector3(0, 10, 0), 0.3f).WithBody(BodyKind.Dynamic);
+        child.GetComponent<Rigidbody>()!.UseGravity = true;
+        parent.GetComponent<Rigidbody>()!.UseGravity = true;
+        if (!parentLater) child.Transform.SetParent(parent.Transform);
+        engine.Steps(10);
+        if (parentLater) child.Transform.SetParent(parent.Transform);
+
+        engine.Steps(20);
+
+        Assert.True(parent.Transform.Position.Y < 9f, "nothing fell");
+        Assert.Equal(parent.Transform.Position.Y, child.Transform.Position.Y, 3);
     }
 }

@@ -103,7 +103,7 @@ public class TriggerTests
     [Fact]
     public void LayerChangedAtRunTime_DropsContactsThatAreNowIgnored()
     {
-        var engine = TestWorld.Create();
+        var engine = TestEngines.Create();
         int dead = Layers.NameToLayer("Dead");
         engine.Physics().IgnoreLayerCollision(dead, Layers.Default);
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));

@@ -1,0 +1,142 @@
+/// <summary>
+/// Plays the game through the same input snapshot as a player: it presses to start, holds and drags to put
+/// the shield in front of the incoming bullets and to pick up shield pieces and civilians, and on the end
+/// screen presses the button that leads on. A careless bot presses and never steers.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Where the bot holds its finger: low in the middle, clear of the side buttons.</summary>
+    public static readonly Vec2 HoldPoint = new(270f, 300f);
+
+    /// <summary>How far ahead (world units) a bullet, pickup or civilian is worth steering for.</summary>
+    public const float LookAhead = 28f;
+
+    /// <summary>The most the bot moves the runner sideways in one frame, so that it drags like a hand.</summary>
+    public const float MaxStepPerFrame = 0.25f;
+
+    private readonly InputSnapshot _snapshot = new();
+    private bool _holding;
+    private int _endScreenFrames;
+    private Button? _pressedButton;
+
+    public AutoplayBot(bool careless = false) => Careless = careless;
+
+    /// <summary>Never steers: the shield meets only what happens to come down its lane.</summary>
+    public bool Careless { get; }
+
+    /// <summary>Finds the end-screen button to press, or null while none is showing.</summary>
+    public Func<Engine, Button?> EndScreenButton { get; set; } = ShownEndScreenButton;
+
+    /// <summary>The next-level button of a shown win panel, else the retry button of a shown lose panel.</summary>
+    public static Button? ShownEndScreenButton(Engine engine)
+    {
+        _ = engine;
+        var ui = UIManager.instance;
+        if (ui == null || ui.nexLevelButton == null || ui.loseLevelButton == null) return null;
+        if (ui.nexLevelButton.SceneObject.ActiveInHierarchy) return ui.nexLevelButton;
+        if (ui.loseLevelButton.SceneObject.ActiveInHierarchy) return ui.loseLevelButton;
+        return null;
+    }
+
+    /// <summary>Frames the end screen is looked at before its button is pressed, as a player would read it.</summary>
+    public int EndScreenPause { get; set; } = 45;
+
+    /// <summary>The input for the coming frame of <paramref name="engine"/>.</summary>
+    public InputSnapshot NextFrame(Engine engine)
+    {
+        var s = _snapshot;
+        s.Clear();
+        s.ScreenWidth = Canvas.LogicalSize.X;
+        s.ScreenHeight = Canvas.LogicalSize.Y;
+
+        if (_pressedButton is not null)
+        {
+            // Second half of a click: release where the press went down.
+            s.PointerPosition = Center(_pressedButton);
+            s.PointerReleased = true;
+            _pressedButton = null;
+            return s;
+        }
+
+        var button = EndScreenButton(engine);
+        if (button != null && button.IsActiveAndEnabled && button.Interactable)
+        {
+            if (_holding)
+            {
+                _holding = false;
+                s.PointerPosition = HoldPoint;
+                s.PointerReleased = true;
+                return s;
+            }
+            if (++_endScreenFrames < EndScreenPause) return s;
+            _endScreenFrames = 0;
+            _pressedButton = button;
+            s.PointerPosition = Center(button);
+            s.PointerPressed = s.PointerHeld = true;
+            return s;
+        }
+        _endScreenFrames = 0;
+
+        var runner = PlayerMovementHoldExample.Instance;
+        if (runner == null) return s;
+
+        s.PointerPosition = HoldPoint;
+        if (!_holding)
+        {
+            _holding = true;
+            s.PointerPressed = s.PointerHeld = true;
+            return s;
+        }
+        s.PointerHeld = true;
+        if (Careless || !runner._isMoving) return s;
+
+        float x = runner.Transform.Position.X;
+        float wanted = Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
+        float step = Math.Clamp(wanted - x, -MaxStepPerFrame, MaxStepPerFrame);
+        float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * engine.Time.DeltaTime;
+        if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
+        return s;
+    }
+
+    /// <summary>The x the shield should be at: the nearest harmless bullet coming at it, else a pickup or civilian ahead.</summary>
+    private static float TargetX(Engine engine, PlayerMovementHoldExample runner)
+    {
+        var p = runner.Transform.Position;
+        float bestZ = float.MaxValue;
+        float? target = null;
+        foreach (var bullet in engine.FindObjectsOfType<Bullet>())
+        {
+            if (bullet._isDamagable || !bullet._isActive || bullet._rb.Velocity.Z >= 0f) continue;
+            float dz = bullet.Transform.Position.Z - p.Z;
+            if (dz < 0.5f || dz > LookAhead || dz >= bestZ) continue;
+            bestZ = dz;
+            target = bullet.Transform.Position.X;
+        }
+        if (target is float aim) return aim;
+
+        foreach (var piece in engine.FindObjectsOfType<ShieldPiece>())
+        {
+            float dz = piece.Transform.Position.Z - p.Z;
+            if (dz < 0.5f || dz > LookAhead || dz >= bestZ) continue;
+            bestZ = dz;
+            target = piece.Transform.Position.X;
+        }
+        foreach (var civil in engine.FindObjectsOfType<NeutralCivil>())
+        {
+            if (civil._isScale) continue;
+            float dz = civil.Transform.Position.Z - p.Z;
+            if (dz < 0.5f || dz > LookAhead || dz >= bestZ) continue;
+            bestZ = dz;
+            target = civil.Transform.Position.X;
+        }
+        return target ?? 0f;
+    }
+
+    private static Vec2 Center(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        if (rect is null) return HoldPoint;
+        var r = rect.ScreenRect;
+        return new Vec2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+    }
+}

@@ -1,0 +1,100 @@
+/// <summary>
+/// A stack of inactive components cloned from one spawn template. It is filled at construction, grows by one clone
+/// whenever it runs dry, and takes an object back the moment the object's scene object is deactivated.
+/// </summary>
+public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
+{
+    private readonly Action<T>? pullObject;
+    private readonly Action<T>? pushObject;
+    private readonly Stack<T> pooledObjects = new();
+    private readonly SceneObject spawnTemplate;
+
+    // Mirrors the stack, so that an object deactivated twice without a pull in between is not stacked twice.
+    private readonly HashSet<T> _onStack = [];
+    private readonly Action<T> _push;
+    private readonly Engine _engine;
+
+    public ObjectPoolTolv(SceneObject pooledObject, int numToSpawn)
+        : this(pooledObject, null, null, numToSpawn)
+    {
+    }
+
+    public ObjectPoolTolv(SceneObject pooledObject, Action<T>? pullObject, Action<T>? pushObject, int numToSpawn)
+    {
+        ArgumentNullException.ThrowIfNull(pooledObject);
+        _engine = Engine.Current ?? throw new InvalidOperationException("A pool clones into the running engine, and none is running on this thread.");
+        spawnTemplate = pooledObject;
+        this.pullObject = pullObject;
+        this.pushObject = pushObject;
+        _push = Push;
+        Spawn(numToSpawn);
+    }
+
+    public int PooledCount => pooledObjects.Count;
+
+    private void Spawn(int numToSpawn)
+    {
+        for (int i = 0; i < numToSpawn; i++)
+        {
+            var t = Clone();
+            pooledObjects.Push(t);
+            _onStack.Add(t);
+            t.SceneObject.SetActive(false);
+        }
+    }
+
+    public T Pull()
+    {
+        T? t = null;
+        // Objects of an unloaded scene are gone; they are dropped rather than handed out.
+        while (pooledObjects.Count > 0 && t == null)
+        {
+            t = pooledObjects.Pop();
+            _onStack.Remove(t);
+        }
+        if (t == null) t = Clone();
+        t.SceneObject.SetActive(true);
+        t.Initialize(_push);
+        pullObject?.Invoke(t);
+        return t;
+    }
+
+    public T Pull(Vec3 position)
+    {
+        var t = Pull();
+        t.Transform.Position = position;
+        return t;
+    }
+
+    public T Pull(Vec3 position, Quaternion rotation)
+    {
+        var t = Pull();
+        t.Transform.Position = position;
+        t.Transform.Rotation = rotation;
+        return t;
+    }
+
+    public SceneObject PullSceneObject() => Pull().SceneObject;
+
+    public SceneObject PullSceneObject(Vec3 position) => Pull(position).SceneObject;
+
+    public SceneObject PullSceneObject(Vec3 position, Quaternion rotation) => Pull(position, rotation).SceneObject;
+
+    public void Push(T t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        if (_onStack.Add(t))
+        {
+            pooledObjects.Push(t);
+            pushObject?.Invoke(t);
+        }
+        t.SceneObject.SetActive(false);
+    }
+
+    private T Clone()
+    {
+        var clone = _engine.Instantiate(spawnTemplate);
+        return clone.GetComponent<T>()
+            ?? throw new InvalidOperationException($"The spawn template '{spawnTemplate.Name}' has no {typeof(T).Name}.");
+    }
+}

@@ -1,0 +1,80 @@
+using RicochetRun.Platform.Animation;
+
+namespace RicochetRun.Game.Tests.finish.Behavior;
+
+/// <summary>Whole runs through the physics step: the finish line, the houses, the end panels and their buttons.</summary>
+public class FinishRunTests
+{
+    private static void Click(GameWorld w, Button button)
+    {
+        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
+    }
+
+    [Fact]
+    public void TheDemo_RunsOverTheFinishLineAndPastTheHouses_ToAWin()
+    {
+        using var s = FinishScene.Build(new FinishCourse.Course { AutoStart = true, CivilianAt = [new(0.5f, 0f, 14f), new(-0.6f, 0f, 22f)] });
+        s.W.FramesUntil(() => s.WinEvents == 1, limit: 1500);
+        Assert.True(s.Built.Watch._isFinish);
+        Assert.Equal(0, s.Crowd.ChildCount);
+        var sent = s.Houses.SelectMany(h => h.Transform.Children).Select(t => t.SceneObject.GetComponent<MoveToHouse>()).Where(m => m != null).ToList();
+        // Five followers and the two recruits.
+        Assert.Equal(7, sent.Count);
+        s.Seconds(1f);
+        foreach (var walker in sent)
+        {
+            Assert.True(walker!._isGo, $"{walker.SceneObject.Name} did not arrive");
+            Assert.Equal(Animator.DanceState, walker.GetComponent<Animator>()!.CurrentState);
+        }
+        // Seven followers fill houses 1 to 4; the fourth decides: "8X" times 10.
+        Assert.Equal(80f, s.Win.score);
+        Assert.Equal(0f, s.Runner.verticalSpeed);
+        s.Seconds(2f);
+        Assert.Equal("80", s.Score);
+        Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
+    public void TheGame_LevelOneWon_NextLevelClicked_LevelTwoLost_RetryClicked()
+    {
+        var w = new GameWorld(GameBuild.CreateBuildList()).Started();
+        w.FramesUntil(() => w.Engine.ActiveScene.BuildIndex == 2, limit: 200);
+        w.Frames(2);
+        Assert.Equal("1", UIManager.instance!.levelNumberText.Text);
+
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
+        Assert.False(UIManager.instance.preGameParent.ActiveSelf);
+        w.FramesUntil(() => UIManager.instance.winGameParent.ActiveInHierarchy, limit: 1500);
+        w.Frames(130);
+        Assert.Matches("^[1-9][0-9]*$", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
+        Click(w, UIManager.instance.nexLevelButton);
+        w.Frames(1);
+        Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
+        Assert.Equal("2", UIManager.instance!.levelNumberText.Text);
+
+        // Level two has no follower: the first house loses it.
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
+        w.FramesUntil(() => UIManager.instance.loseGameParent.ActiveInHierarchy, limit: 1500);
+        Assert.Equal(" 0 :( ", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
+        var lostScene = UIManager.instance;
+        Click(w, UIManager.instance.loseLevelButton);
+        w.Frames(1);
+        Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
+        Assert.NotSame(lostScene, UIManager.instance);
+        Assert.Equal(2, PreferenceManager.instance!.CurrentLevel());
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void TheFinishDemoFixture_PlaysItselfToTheWinPanel()
+    {
+        var w = new GameWorld(FixtureScenes.BuildList(FinishCourse.Name)).Started();
+        w.FramesUntil(() => UIManager.instance!.winGameParent.ActiveInHierarchy, limit: 1500);
+        Assert.Contains(w.Log.Messages(LogLevel.Info), m => m.StartsWith("Score : ", StringComparison.Ordinal));
+        Assert.Empty(w.Errors);
+    }
+}
