@@ -6,10 +6,10 @@ public class LevelPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevel_IsWon_ByAHandThatSteersToTheCivilians(int level)
+    public void EveryLevel_IsWon_ByTheAutoplayBot(int level)
     {
         using var p = new LevelPlayer(level);
-        bool won = p.Play(careful: true);
+        bool won = p.Play(careless: false);
         Assert.True(p.FollowersAtFinish > 0, $"level {level}: nobody reached the finish");
         Assert.True(won, $"level {level}: ended {p.Won?.ToString() ?? "undecided"}");
         Assert.True(GameManager.instance!.didWin);
@@ -18,10 +18,10 @@ public class LevelPlaythroughTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevel_IsLost_ByAHandThatNeverSteers(int level)
+    public void EveryLevel_IsLost_ByACarelessBotThatNeverSteers(int level)
     {
         using var p = new LevelPlayer(level);
-        p.Play(careful: false);
+        p.Play(careless: true);
         Assert.Equal(0, p.FollowersAtFinish);
         Assert.False(p.Won);
         Assert.False(GameManager.instance!.didWin);
