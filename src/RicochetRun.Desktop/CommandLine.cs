@@ -46,6 +46,7 @@ public static class CommandLine
         AtLeast(Level, 1);
         AtLeast(AtFrame, 1);
         root.Subcommands.Add(AnalyticsCommand.Create());
+        root.Subcommands.Add(LevelsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
         AddWindowOptions(root);
         root.Subcommands.Add(SaveCommand.Create());

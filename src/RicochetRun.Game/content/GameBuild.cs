@@ -1,37 +1,51 @@
+using RicochetRun.Game.Levels;
+
 /// <summary>
-/// The scenes of the game in build order: the logo scene, the loading scene, then one scene per level.
+/// The scenes of the game in build order: the logo scene, the loading scene, then one scene per level file, in
+/// the order of the files' names.
 /// </summary>
 public static class GameBuild
 {
     public const string LogoSceneName = "Logo";
     public const string LoadingSceneName = "Loading";
 
-    public static SceneBuildList CreateBuildList()
+    /// <summary>The shipped levels' build list.</summary>
+    public static SceneBuildList CreateBuildList() => CreateBuildList(LevelLibrary.ShippedFiles());
+
+    /// <summary>
+    /// A build list with one game scene per file. Each file is read when its scene loads, so a broken file
+    /// breaks only its own scene, which then shows what is wrong with it.
+    /// </summary>
+    public static SceneBuildList CreateBuildList(IReadOnlyList<string> levelFiles)
     {
         var scenes = new List<SceneDefinition>
         {
             new(LogoSceneName, _ => SceneSpine.Create(SceneTypes.Logo)),
             new(LoadingSceneName, _ => SceneSpine.Create(SceneTypes.Loading)),
         };
-        for (int i = 1; i <= PlaceholderLevelCount; i++)
+        for (int i = 0; i < levelFiles.Count; i++)
         {
-            int level = i;
-            scenes.Add(new($"Level {level}", engine => BuildPlaceholderLevel(engine, level)));
+            string file = levelFiles[i];
+            scenes.Add(new($"Level {i + 1}", engine => BuildLevel(engine, file)));
         }
         return new SceneBuildList(scenes);
     }
 
-    /// <summary>Short finish courses that stand in until the authored levels arrive.</summary>
-    public const int PlaceholderLevelCount = 3;
+    /// <summary>The number of game scenes the shipped build has.</summary>
+    public static int LevelCount => LevelLibrary.ShippedFiles().Count;
 
-    /// <summary>
-    /// One course a level: five followers and two civilians to recruit (a win), no follower at all (a loss at
-    /// the first house), then three followers with a civilian (a win further down the row).
-    /// </summary>
-    private static void BuildPlaceholderLevel(Engine engine, int level) => FinishCourse.Build(engine, level switch
+    /// <summary>The former name of <see cref="LevelCount"/>, from when three stand-in courses filled the build; the flow tests still use it.</summary>
+    public static int PlaceholderLevelCount => LevelCount;
+
+    private static void BuildLevel(Engine engine, string file)
     {
-        1 => new FinishCourse.Course { FollowerCount = 5, CivilianAt = [new(0.5f, 0f, 14f), new(-0.6f, 0f, 22f)] },
-        2 => new FinishCourse.Course { FollowerCount = 0 },
-        _ => new FinishCourse.Course { FollowerCount = 3, CivilianAt = [new(-0.4f, 0f, 18f)], FinishZ = 44f },
-    });
+        var result = LevelReader.ReadFile(file);
+        if (result.Level is LevelFile level)
+        {
+            LevelSceneBuilder.Build(engine, level);
+            return;
+        }
+        foreach (var e in result.Errors) engine.Log.Error($"Level file {e}");
+        LevelErrorScene.Build(result.Errors);
+    }
 }

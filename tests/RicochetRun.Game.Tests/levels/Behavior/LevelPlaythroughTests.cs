@@ -1,0 +1,29 @@
+namespace RicochetRun.Game.Tests.levels.Behavior;
+
+public class LevelPlaythroughTests
+{
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, 10)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevel_IsWon_ByTheAutoplayBot(int level)
+    {
+        using var p = new LevelPlayer(level);
+        bool won = p.Play(careless: false);
+        Assert.True(p.FollowersAtFinish > 0, $"level {level}: nobody reached the finish");
+        Assert.True(won, $"level {level}: ended {p.Won?.ToString() ?? "undecided"}");
+        Assert.True(GameManager.instance!.didWin);
+        Assert.Empty(p.World.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevel_IsLost_ByACarelessBotThatNeverSteers(int level)
+    {
+        using var p = new LevelPlayer(level);
+        p.Play(careless: true);
+        Assert.Equal(0, p.FollowersAtFinish);
+        Assert.False(p.Won);
+        Assert.False(GameManager.instance!.didWin);
+    }
+}
