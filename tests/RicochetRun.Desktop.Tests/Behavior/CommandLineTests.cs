@@ -33,7 +33,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(null, 2)]
-    [InlineData(4, 2)]
+    [InlineData(11, 2)]
     [InlineData(2, 3)]
     public void Headless_RunsTheSceneChain_AndLogsEachLoad(int? storedLevel, int expectedGameScene)
     {

@@ -35,17 +35,23 @@ public class AutoplayTests
     [Fact]
     public void OnTheLosePanel_TheBotPressesRetry_AndTheSameLevelStartsAgain()
     {
-        int losses = 0, starts = 0;
-        Action onLose = () => losses++;
+        int losses = 0, starts = 0, startsAtFirstLoss = -1;
+        Action onLose = () => { if (losses++ == 0) startsAtFirstLoss = starts; };
         Action onStart = () => starts++;
         EventManager.OnLose += onLose;
         EventManager.OnSceneStart += onStart;
         try
         {
             // A careless bot never steers toward civilians or pickups; sooner or later a level is lost.
-            var w = Play(new AutoplayBot(careless: true), _ => losses > 0 && starts > losses + 1, limit: 12000);
+            int levelAtLoss = 0;
+            var w = Play(new AutoplayBot(careless: true), w =>
+            {
+                if (losses > 0 && levelAtLoss == 0) levelAtLoss = Level(w);
+                return losses > 0 && starts > startsAtFirstLoss;
+            }, limit: 12000);
             Assert.True(losses > 0, "a level was lost");
-            Assert.True(starts > losses + 1, "the level started again after the loss");
+            Assert.True(starts > startsAtFirstLoss, "a level started again after the loss");
+            Assert.Equal(levelAtLoss, Level(w)); // retry keeps the counter
             Assert.Empty(w.Errors);
         }
         finally

@@ -44,10 +44,14 @@ public class FinishRunTests
         w.Frames(2);
         Assert.Equal("1", UIManager.instance!.levelNumberText.Text);
 
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
-        Assert.False(UIManager.instance.preGameParent.ActiveSelf);
-        w.FramesUntil(() => UIManager.instance.winGameParent.ActiveInHierarchy, limit: 1500);
+        // Level one is won by playing it: the bot steers toward the civilians and into the bullets.
+        var bot = new AutoplayBot();
+        for (int i = 0; i < 3000 && !UIManager.instance.winGameParent.ActiveInHierarchy; i++)
+        {
+            w.Engine.RunFrame(GameWorld.Frame, bot.NextFrame(w.Engine));
+            if (i == 2) Assert.False(UIManager.instance.preGameParent.ActiveSelf);
+        }
+        Assert.True(UIManager.instance.winGameParent.ActiveInHierarchy, "level one was won");
         w.Frames(130);
         Assert.Matches("^[1-9][0-9]*$", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
         Click(w, UIManager.instance.nexLevelButton);
@@ -55,10 +59,10 @@ public class FinishRunTests
         Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
         Assert.Equal("2", UIManager.instance!.levelNumberText.Text);
 
-        // Level two has no follower: the first house loses it.
+        // Levels start with no follower: a run that never steers toward a civilian loses at the first house.
         w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
         w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
-        w.FramesUntil(() => UIManager.instance.loseGameParent.ActiveInHierarchy, limit: 1500);
+        w.FramesUntil(() => UIManager.instance.loseGameParent.ActiveInHierarchy, limit: 4000);
         Assert.Equal(" 0 :( ", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
         var lostScene = UIManager.instance;
         Click(w, UIManager.instance.loseLevelButton);

@@ -42,8 +42,10 @@ public class SceneChainTests
     [InlineData(1, 2)]
     [InlineData(2, 3)]
     [InlineData(3, 4)]
-    [InlineData(4, 2)]
-    [InlineData(7, 2)]
+    [InlineData(4, 5)]
+    [InlineData(10, 11)]
+    [InlineData(11, 2)]
+    [InlineData(13, 4)]
     [InlineData(0, 2)]
     [InlineData(-5, 2)]
     public void SceneToLoad_CyclesThroughTheGameScenes(int? stored, int expectedBuildIndex)
