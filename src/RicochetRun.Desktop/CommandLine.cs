@@ -17,6 +17,8 @@ public static class CommandLine
     public static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of frame --at-frame to FILE and exit" };
     public static readonly Option<int?> AtFrame = new("--at-frame") { Description = "The frame that --screenshot captures (default 120)" };
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
+    public static readonly Option<string?> Record = new("--record") { Description = "Write the input of every frame to FILE (JSON lines) to attach to a bug report" };
+    public static readonly Option<string?> Replay = new("--replay") { Description = "Play the input recorded in FILE instead of the player's, with its seed" };
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
@@ -40,7 +42,7 @@ public static class CommandLine
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay })
             root.Options.Add(o);
         AtLeast(Frames, 0);
         AtLeast(Level, 1);
@@ -51,6 +53,7 @@ public static class CommandLine
         AddWindowOptions(root);
         root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
+        root.Subcommands.Add(RandomInputCommand.Create());
         return root;
     }
 
@@ -73,6 +76,8 @@ public static class CommandLine
         AtFrame = parse.GetValue(AtFrame),
         Seed = parse.GetValue(Seed),
         Scene = parse.GetValue(Scene),
+        Record = parse.GetValue(Record),
+        Replay = parse.GetValue(Replay),
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,

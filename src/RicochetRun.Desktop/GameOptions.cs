@@ -19,6 +19,12 @@ public sealed record GameOptions
 
     public int? WindowHeight { get; init; }
 
+    /// <summary>Write every frame's input and frame time to this file (JSON lines), for a bug report.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recorded input in place of the device's (the recording's seed is used).</summary>
+    public string? Replay { get; init; }
+
     /// <summary>A press the window host lays over the device's input (a debugging and test aid).</summary>
     public Window.ScriptedPress? Press { get; init; }
 }

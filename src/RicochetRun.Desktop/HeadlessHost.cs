@@ -8,12 +8,24 @@ public static class HeadlessHost
 
     public static int Run(GameOptions options, IEnumerable<RicochetRun.Platform.Logging.ILogSink>? extraSinks = null)
     {
-        var engine = GameSession.CreateEngine(options, extraSinks);
+        var tape = InputTape.Open(options, out var error);
+        if (tape is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var engine = GameSession.CreateEngine(tape.Options, extraSinks);
         engine.Start();
-        int frames = options.Frames ?? DefaultFrames;
+        int frames = options.Frames ?? tape.FramesLeft ?? DefaultFrames;
         var bot = options.Autoplay ? AutoplaySetup.CreateBot() : null;
-        for (int i = 0; i < frames && !engine.IsQuitting; i++) engine.RunFrame(FrameTime, bot?.NextFrame(engine));
+        for (int i = 0; i < frames && !engine.IsQuitting; i++)
+        {
+            float dt = FrameTime;
+            var input = bot?.NextFrame(engine);
+            if (!tape.Pass(ref dt, ref input)) break;
+            engine.RunFrame(dt, input);
+        }
         engine.Quit();
-        return 0;
+        return tape.Finish(engine.Log) ? 0 : 1;
     }
 }

@@ -8,7 +8,7 @@ public sealed class GameWorld
 
     private static GameWorld? _previous;
 
-    public GameWorld(SceneBuildList scenes, DataDirectory? dataDirectory = null)
+    public GameWorld(SceneBuildList scenes, DataDirectory? dataDirectory = null, int seed = 0)
     {
         // Singletons and the event hub are static: end the last test's game first, as quitting the
         // application would, so that none of its instances or handlers leak into this one.
@@ -18,6 +18,7 @@ public sealed class GameWorld
         {
             Scenes = scenes,
             DataDirectory = DataDirectory,
+            Seed = seed,
             LogSinks = [Log],
             AsyncLoadFrames = 4,
         });

@@ -31,7 +31,13 @@ public static class WindowHost
             Console.Error.WriteLine(problem);
             return 1;
         }
-        var engine = GameSession.CreateEngine(options);
+        var tape = InputTape.Open(options, out var tapeError);
+        if (tape is null)
+        {
+            Console.Error.WriteLine(tapeError);
+            return 1;
+        }
+        var engine = GameSession.CreateEngine(tape.Options);
 
         int width = options.WindowWidth ?? LogicalWidth;
         int height = options.WindowHeight ?? LogicalHeight;
@@ -87,7 +93,9 @@ public static class WindowHost
                 if (bot is not null) AutoplaySetup.TakePointer(snapshot, bot.NextFrame(engine));
 
                 float dt = screenshotMode ? FixedFrameTime : Raylib.GetFrameTime();
-                engine.BeginFrame(dt, snapshot);
+                InputSnapshot? input = snapshot;
+                if (!tape.Pass(ref dt, ref input)) break;
+                engine.BeginFrame(dt, input);
                 frame++;
 
                 Raylib.BeginTextureMode(target);
@@ -127,6 +135,7 @@ public static class WindowHost
                 if (done || (options.Frames is int limit && frame >= limit)) break;
             }
             engine.Quit();
+            if (!tape.Finish(engine.Log)) exit = 1;
         }
         Raylib.UnloadRenderTexture(target);
         shaders.Dispose();

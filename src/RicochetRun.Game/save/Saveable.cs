@@ -20,6 +20,7 @@ public abstract class Saveable : DataAsset
     private string _tempFilePath = "";
     private string _password = "";
     private EngineLog? _log;
+    private bool _writeWarned;
 
     /// <summary>The key of the save files and of their names, from <see cref="SaveSettings"/>; empty until initialised.</summary>
     protected string Password => _password;
@@ -56,10 +57,30 @@ public abstract class Saveable : DataAsset
             }
             _log?.Info("Saving..");
             Encryption.EncryptFile(_tempFilePath, _filePath, _password);
+            _writeWarned = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not stop the game: the values stay in the asset, the stored file keeps
+            // the last save that succeeded, and the next change tries again. Said once, not on every change.
+            if (!_writeWarned) _log?.Warning($"The saved file for: {Name} could not be written ({e.Message}); keeping the values in memory.");
+            _writeWarned = true;
         }
         finally
         {
-            File.Delete(_tempFilePath);
+            TryDelete(_tempFilePath);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a directory that cannot be reached gets here, and then there is no plain file in it either.
         }
     }
 
@@ -72,6 +93,14 @@ public abstract class Saveable : DataAsset
             try
             {
                 Encryption.DecryptFile(_filePath, _tempFilePath, _password);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException || (e is IOException && e is not EndOfStreamException))
+            {
+                // The disk refused the plain copy (full, or read-only): the stored file is not at fault and is kept.
+                _log?.Warning($"The saved file for: {Name} could not be read ({e.Message}); it is kept, and the asset keeps its values.");
+                // The saves that follow would fail on the same disk: this warning stands for them too.
+                _writeWarned = true;
+                return;
             }
             catch (Exception e)
             {
@@ -88,7 +117,7 @@ public abstract class Saveable : DataAsset
         finally
         {
             // The plain record never outlives the load, whether it was read or refused.
-            File.Delete(_tempFilePath);
+            TryDelete(_tempFilePath);
         }
     }
 

@@ -8,6 +8,7 @@ namespace RicochetRun.Game.Tests.Save.Robustness;
 public sealed class CrashTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
+    private const int PreferenceKills = 20;
 
     [Fact]
     public void A_save_killed_at_any_moment_loads_to_the_old_or_the_new_value()
@@ -34,7 +35,36 @@ public sealed class CrashTests(ITestOutputHelper output)
         output.WriteLine($"{Kills} kills, {killedMidSave} of them after a save was renamed into place but before it was reported");
     }
 
-    private static (int Start, int LastSaved) RunAndKill(string directory, int runMilliseconds)
+    [Fact]
+    public void A_preferences_write_killed_at_any_moment_loads_to_the_old_or_the_new_value()
+    {
+        var directory = DataDirectory.CreateTemporary("ricochet-prefs-kill");
+        try
+        {
+            var random = new Random(2025);
+            int loaded = 0;
+            for (int round = 0; round < PreferenceKills; round++)
+            {
+                var (start, lastSaved) = RunAndKill(directory.Path, random.Next(5, 60), StartupHook.PreferencesDirectoryVariable);
+                Assert.Equal(loaded, start);
+
+                var log = new MemoryLogSink();
+                var engineLog = new EngineLog();
+                engineLog.AddSink(log);
+                loaded = new Preferences(directory, engineLog).GetInt(StartupHook.PreferenceKey);
+
+                Assert.True(loaded == lastSaved || loaded == lastSaved + 1, $"round {round}: saved {lastSaved}, loaded {loaded}");
+                Assert.Equal(0, log.Count(LogLevel.Warning) + log.Count(LogLevel.Error));
+                Assert.True(loaded > start, $"round {round}: the child saved nothing");
+            }
+        }
+        finally
+        {
+            Directory.Delete(directory.Path, recursive: true);
+        }
+    }
+
+    private static (int Start, int LastSaved) RunAndKill(string directory, int runMilliseconds, string variable = StartupHook.DirectoryVariable)
     {
         var assembly = typeof(CrashTests).Assembly.Location;
         var info = new ProcessStartInfo("dotnet")
@@ -46,7 +76,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(assembly);
         info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
-        info.Environment[StartupHook.DirectoryVariable] = directory;
+        info.Environment[variable] = directory;
         info.Environment.Remove(SaveSettings.PasswordVariable);
 
         int start = int.MinValue, lastSaved = int.MinValue, saves = 0;

@@ -7,8 +7,13 @@ internal static class StartupHook
 {
     public const string DirectoryVariable = "RICOCHET_CRASH_TEST_DIR";
 
+    /// <summary>With this set instead, the child writes an ever-growing preference.</summary>
+    public const string PreferencesDirectoryVariable = "RICOCHET_PREFS_CRASH_TEST_DIR";
+
     public static void Initialize()
     {
+        if (Environment.GetEnvironmentVariable(PreferencesDirectoryVariable) is { Length: > 0 } prefsDirectory)
+            WritePreferencesForever(prefsDirectory);
         var directory = Environment.GetEnvironmentVariable(DirectoryVariable);
         if (string.IsNullOrEmpty(directory)) return;
         var engine = new Engine(new EngineOptions
@@ -24,6 +29,22 @@ internal static class StartupHook
         {
             coins.Amount = coins.amount + 1;
             output.WriteLine($"saved {coins.amount}");
+            output.Flush();
+        }
+    }
+
+    public const string PreferenceKey = "Counter";
+
+    private static void WritePreferencesForever(string directory)
+    {
+        var prefs = new Preferences(new DataDirectory(directory), new EngineLog());
+        var output = Console.Out;
+        output.WriteLine($"start {prefs.GetInt(PreferenceKey)}");
+        output.Flush();
+        while (true)
+        {
+            prefs.SetInt(PreferenceKey, prefs.GetInt(PreferenceKey) + 1);
+            output.WriteLine($"saved {prefs.GetInt(PreferenceKey)}");
             output.Flush();
         }
     }

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace RicochetRun.Platform.Input;
+
+/// <summary>
+/// The input of a whole run, one <see cref="InputSnapshot"/> and frame time per frame, as JSON lines: a first line naming the
+/// format and the game's seed, then one object per frame. A player attaches the file to a bug report, and
+/// <c>--replay</c> plays it back in place of the device.
+/// </summary>
+/// <remarks>
+/// A frame line: <c>{"frame":1,"dt":0.016666668,"pressed":true,"released":false,"held":true,"x":270,"y":300,"dx":0,"dy":0,
+/// "secondary":false,"width":540,"height":960,"keys":["A"],"heldKeys":["A"],"text":"",
+/// "touches":[{"id":0,"x":1,"y":2,"dx":0,"dy":0,"phase":"Began"}]}</c>. Fields left out read as empty or false,
+/// so a hand-written file can stay short. Floats are written so that they read back to the same bits: a replay
+/// that is off by one ulp is a different game. The frame time is kept because the window's varies, and the
+/// game's motion follows it.
+/// </remarks>
+public sealed class InputRecording
+{
+    public const string FormatName = "ricochet-input";
+    public const int FormatVersion = 1;
+
+    /// <summary>The frame time of a line that gives none: the headless host's.</summary>
+    public const float DefaultFrameTime = 1f / 60f;
+
+    private readonly List<RecordedFrame> _frames = [];
+
+    public InputRecording(int seed) => Seed = seed;
+
+    /// <summary>The seed of <see cref="Engine.Random"/> in the recorded run; a replay must use the same one.</summary>
+    public int Seed { get; }
+
+    public IReadOnlyList<RecordedFrame> Frames => _frames;
+
+    /// <summary>Keeps a copy of <paramref name="snapshot"/> as the next frame.</summary>
+    public void Add(float deltaTime, InputSnapshot snapshot)
+    {
+        var copy = new InputSnapshot();
+        copy.CopyFrom(snapshot);
+        _frames.Add(new RecordedFrame(deltaTime, copy));
+    }
+
+    public static string Header(int seed) =>
+        $"{{\"format\":\"{FormatName}\",\"version\":{FormatVersion},\"seed\":{seed.ToString(CultureInfo.InvariantCulture)}}}";
+
+    /// <summary>One frame as a line of the file (without the line break).</summary>
+    public static string FrameLine(long frame, RecordedFrame recorded)
+    {
+        var s = recorded.Input;
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("dt", recorded.DeltaTime);
+            w.WriteBoolean("pressed", s.PointerPressed);
+            w.WriteBoolean("released", s.PointerReleased);
+            w.WriteBoolean("held", s.PointerHeld);
+            w.WriteNumber("x", s.PointerPosition.X);
+            w.WriteNumber("y", s.PointerPosition.Y);
+            w.WriteNumber("dx", s.PointerDelta.X);
+            w.WriteNumber("dy", s.PointerDelta.Y);
+            w.WriteBoolean("secondary", s.SecondaryPressed);
+            w.WriteNumber("width", s.ScreenWidth);
+            w.WriteNumber("height", s.ScreenHeight);
+            WriteKeys(w, "keys", s.KeysPressed);
+            WriteKeys(w, "heldKeys", s.KeysHeld);
+            w.WriteString("text", s.TypedText);
+            w.WriteStartArray("touches");
+            foreach (var t in s.Touches)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", t.FingerId);
+                w.WriteNumber("x", t.Position.X);
+                w.WriteNumber("y", t.Position.Y);
+                w.WriteNumber("dx", t.DeltaPosition.X);
+                w.WriteNumber("dy", t.DeltaPosition.Y);
+                w.WriteString("phase", t.Phase.ToString());
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public void Save(TextWriter writer)
+    {
+        writer.WriteLine(Header(Seed));
+        for (int i = 0; i < _frames.Count; i++) writer.WriteLine(FrameLine(i + 1, _frames[i]));
+    }
+
+    /// <summary>Reads a recording; a <see cref="FormatException"/> names the line that is wrong.</summary>
+    public static InputRecording Read(TextReader reader)
+    {
+        var header = reader.ReadLine() ?? throw new FormatException("line 1: the file is empty.");
+        InputRecording recording;
+        try
+        {
+            using var doc = JsonDocument.Parse(header);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != FormatName)
+                throw new FormatException($"line 1: not a {FormatName} file.");
+            int version = root.TryGetProperty("version", out var v) && v.TryGetInt32(out int n) ? n : -1;
+            if (version != FormatVersion) throw new FormatException($"line 1: version {version} is not {FormatVersion}.");
+            recording = new InputRecording(root.TryGetProperty("seed", out var seed) && seed.TryGetInt32(out int s) ? s : 0);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"line 1: {e.Message}", e);
+        }
+
+        int lineNumber = 1;
+        while (reader.ReadLine() is { } line)
+        {
+            lineNumber++;
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                recording._frames.Add(ParseFrame(doc.RootElement, recording._frames.Count + 1));
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+            {
+                throw new FormatException($"line {lineNumber}: {e.Message}", e);
+            }
+        }
+        return recording;
+    }
+
+    public static InputRecording Load(string path)
+    {
+        using var reader = new StreamReader(path);
+        return Read(reader);
+    }
+
+    private static RecordedFrame ParseFrame(JsonElement e, int expectedFrame)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("a frame must be an object.");
+        long frame = e.TryGetProperty("frame", out var f) ? f.GetInt64() : -1;
+        // A gap or a repeat would shift every later frame against the game's own count.
+        if (frame != expectedFrame) throw new FormatException($"frame {frame} where frame {expectedFrame} was due.");
+        var s = new InputSnapshot
+        {
+            PointerPressed = Bool(e, "pressed"),
+            PointerReleased = Bool(e, "released"),
+            PointerHeld = Bool(e, "held"),
+            PointerPosition = new Vector2(Float(e, "x", 0f), Float(e, "y", 0f)),
+            PointerDelta = new Vector2(Float(e, "dx", 0f), Float(e, "dy", 0f)),
+            SecondaryPressed = Bool(e, "secondary"),
+            ScreenWidth = Float(e, "width", Letterbox.DefaultLogicalWidth),
+            ScreenHeight = Float(e, "height", Letterbox.DefaultLogicalHeight),
+            TypedText = e.TryGetProperty("text", out var text) ? text.GetString() ?? "" : "",
+        };
+        ReadKeys(e, "keys", s.KeysPressed);
+        ReadKeys(e, "heldKeys", s.KeysHeld);
+        if (e.TryGetProperty("touches", out var touches))
+        {
+            foreach (var t in touches.EnumerateArray())
+            {
+                var phaseName = t.GetProperty("phase").GetString();
+                if (!Enum.TryParse<TouchPhase>(phaseName, ignoreCase: false, out var phase) || !Enum.IsDefined(phase))
+                    throw new FormatException($"'{phaseName}' is not a touch phase.");
+                s.AddTouch(new Touch(t.GetProperty("id").GetInt32(), new Vector2(Float(t, "x", 0f), Float(t, "y", 0f)),
+                    new Vector2(Float(t, "dx", 0f), Float(t, "dy", 0f)), phase));
+            }
+        }
+        float dt = Float(e, "dt", DefaultFrameTime);
+        if (!(dt >= 0f) || float.IsInfinity(dt)) throw new FormatException($"frame time {dt} is not a time.");
+        return new RecordedFrame(dt, s);
+    }
+
+    private static bool Bool(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.GetBoolean();
+
+    private static float Float(JsonElement e, string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
+
+    private static void WriteKeys(Utf8JsonWriter w, string name, ISet<Key> keys)
+    {
+        w.WriteStartArray(name);
+        // Sorted, so that the same input always writes the same line whatever order the set keeps.
+        var sorted = new List<Key>(keys);
+        sorted.Sort();
+        foreach (var k in sorted) w.WriteStringValue(k.ToString());
+        w.WriteEndArray();
+    }
+
+    private static void ReadKeys(JsonElement e, string name, ISet<Key> into)
+    {
+        if (!e.TryGetProperty(name, out var keys)) return;
+        foreach (var k in keys.EnumerateArray())
+        {
+            var keyName = k.GetString();
+            if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
+                throw new FormatException($"'{keyName}' is not a key.");
+            into.Add(key);
+        }
+    }
+}
