@@ -45,8 +45,11 @@ public sealed class AutoplayBot
         return null;
     }
 
-    /// <summary>Frames the end screen is looked at before its button is pressed, as a player would read it.</summary>
-    public int EndScreenPause { get; set; } = 45;
+    /// <summary>
+    /// Frames the end screen is looked at before its button is pressed, as a player would read it: long enough
+    /// for the win panel's score to finish counting up.
+    /// </summary>
+    public int EndScreenPause { get; set; } = 150;
 
     /// <summary>The input for the coming frame of <paramref name="engine"/>.</summary>
     public InputSnapshot NextFrame(Engine engine)

@@ -123,7 +123,7 @@ public static class GameUi
         Side(group, "SkipLevelButton", "SKIP", 2);
 
         var tab = UiKit.Element("SettingsTab", group);
-        tab.Rect().Place(top, new Vector2(-16f, -16f - 3 * 66f), new Vector2(130f, 56f));
+        tab.Rect().Place(top, new Vector2(-16f, -16f - 3 * SidePitch), new Vector2(130f, SideHeight));
         var panel = UiKit.Element("SettingsPanel", tab);
         panel.Rect().Place(new Vector2(1f, 0f), new Vector2(0f, -8f), new Vector2(230f, 120f), new Vector2(1f, 1f));
         UiKit.Image(panel, UiKit.PanelWhite, 18f);
@@ -146,10 +146,17 @@ public static class GameUi
         };
     }
 
+    // Narrow enough to stay clear of the side buttons on either side of the level badge.
+    private const float ProgressWidth = 220f;
+
+    // Four rows of side buttons end above the top edge of the end cards, which would otherwise cover the last.
+    private const float SideHeight = 50f;
+    private const float SidePitch = 58f;
+
     private static Button Side(SceneObject group, string name, string caption, int row)
     {
         var b = UiKit.Button(group, name, caption, SideBlue, 20f);
-        b.SceneObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-16f, -16f - row * 66f), new Vector2(130f, 56f));
+        b.SceneObject.Rect().Place(new Vector2(1f, 1f), new Vector2(-16f, -16f - row * SidePitch), new Vector2(130f, SideHeight));
         return b;
     }
 
@@ -188,7 +195,7 @@ public static class GameUi
     private static RunProgress BuildInGame(SceneObject inGame)
     {
         var progress = UiKit.Element("InGameProgressPrent", inGame);
-        progress.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(300f, 18f), new Vector2(0.5f, 1f));
+        progress.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(ProgressWidth, 18f), new Vector2(0.5f, 1f));
         UiKit.Image(progress, new Rgba(0f, 0f, 0f, 0.3f), 9f);
         var fill = UiKit.Element("Fill", progress);
         var fillRect = fill.Rect();
@@ -199,7 +206,7 @@ public static class GameUi
         UiKit.Image(fill, WinGreen, 9f);
         var run = progress.AddComponent<RunProgress>();
         run._fill = fillRect;
-        UiKit.Element("HealthBarParent", inGame).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(300f, 12f), new Vector2(0.5f, 1f));
+        UiKit.Element("HealthBarParent", inGame).Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(ProgressWidth, 12f), new Vector2(0.5f, 1f));
         return run;
     }
 
