@@ -100,13 +100,14 @@ public abstract class Behaviour : Component
     /// Starts a routine; its first step runs inside this call. Waits: <c>yield return null</c> (next frame),
     /// <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>,
     /// an <see cref="Scenes.AsyncOperation"/>, another <see cref="Routine"/> or a nested <see cref="IEnumerator"/>.
-    /// On a behaviour that is not active and enabled it logs a warning and returns null.
+    /// On a behaviour that is not active and enabled it logs a warning and returns null. One whose destruction
+    /// was asked for this frame is still enabled: its routine starts and ends with it at the end of the frame.
     /// </summary>
     public Routine? StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var engine = World;
-        if (!IsActiveAndEnabled || IsDestroyRequested)
+        if (!IsActiveAndEnabled)
         {
             engine.Log.Warning($"Routine not started: {GetType().Name} on '{SceneObject.Name}' is not active and enabled.");
             return null;

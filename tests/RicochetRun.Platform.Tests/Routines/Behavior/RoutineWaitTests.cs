@@ -171,4 +171,22 @@ public class RoutineWaitTests
 
         static IEnumerator Empty() { yield break; }
     }
+
+    // A routine that restarts itself every period on an object whose removal timer ran out earlier in the same
+    // frame is the common case: it must neither warn nor outlive the object.
+    [Fact]
+    public void StartingOnABehaviourDestroyedThisFrame_RunsItsFirstStep_AndEndsWithTheObject()
+    {
+        var (w, runner) = Run(_ => Empty(), 1);
+        w.Engine.Destroy(runner.SceneObject);
+        var handle = runner.StartCoroutine(Seconds(runner));
+        w.Frames(60);
+        Assert.NotNull(handle);
+        Assert.Single(runner.Steps, s => s.StartsWith("first"));
+        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("later"));
+        Assert.True(handle.IsFinished);
+        Assert.Empty(w.Log.Messages(RicochetRun.Platform.Logging.LogLevel.Warning));
+
+        static IEnumerator Empty() { yield break; }
+    }
 }
