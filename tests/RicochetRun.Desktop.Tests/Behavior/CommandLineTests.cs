@@ -51,4 +51,27 @@ public class CommandLineTests
         Assert.DoesNotContain(sink.Entries, e => e.Level == LogLevel.Error);
         Assert.True(File.Exists(Path.Combine(dir.Path, "ricochet.log")));
     }
+
+    // The counter is all a player's progress: after the bot wins and moves on, a second launch on the same data
+    // directory, with no --level, must open the level it reached and not the first.
+    [Fact]
+    public void ProgressSurvivesARestartOfTheProgram()
+    {
+        var dir = DataDirectory.CreateTemporary();
+        try
+        {
+            Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 2400, DataDir = dir.Path }, []));
+            int reached = new Preferences(dir, new EngineLog()).GetInt("CurrentLevel", 1);
+            Assert.True(reached >= 2, $"the bot did not get past level 1 (counter {reached})");
+
+            var sink = new MemoryLogSink();
+            Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]));
+            Assert.Contains(sink.Entries, e => e.Message.StartsWith($"Loading scene {reached + 1} \"Level {reached}\"", StringComparison.Ordinal));
+            Assert.Contains(sink.Entries, e => e.Message == $"Event Debug Level Start Level_{reached:D3}");
+        }
+        finally
+        {
+            Directory.Delete(dir.Path, recursive: true);
+        }
+    }
 }

@@ -13,7 +13,7 @@ public sealed class DeterminismTests
         return w;
     }
 
-    /// <summary>The bot plays until a level is won and a few frames past, writing down every frame's input.</summary>
+    /// <summary>The bot plays until a level is won and past its press of next level, writing down every frame's input.</summary>
     private static (RunTrace Trace, InputRecording Recording) BotRun(int seed)
     {
         var w = World(seed);
@@ -22,7 +22,7 @@ public sealed class DeterminismTests
         int wonAt = -1;
         var trace = RunTrace.Of(w.Engine, () =>
         {
-            for (int i = 0; i < 4000 && (wonAt < 0 || i < wonAt + 240); i++)
+            for (int i = 0; i < 4000 && (wonAt < 0 || i < wonAt + 400); i++)
             {
                 var input = bot.NextFrame(w.Engine);
                 recording.Add(Frame, input);
@@ -91,6 +91,6 @@ public sealed class DeterminismTests
 
         var replayed = Replay(late);
 
-        Assert.NotEqual(played.Events, replayed.Events);
+        Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => replayed.AssertSameAs(played));
     }
 }
