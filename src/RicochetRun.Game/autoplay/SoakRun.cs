@@ -20,6 +20,20 @@ public sealed class SoakRun
     private int _restarts;
     private int _stuck;
 
+    /// <summary>What a level start found: live objects, hub handlers, and the heap after a full collection.</summary>
+    public readonly record struct LevelSnapshot(int Objects, string Handlers, long Heap);
+
+    /// <summary>
+    /// A level's first, second and last start. Levels differ in size, so leaks show only between starts of the
+    /// same level; the heap is compared from the second start, after the first has filled the caches.
+    /// </summary>
+    public readonly record struct LevelStarts(LevelSnapshot First, LevelSnapshot Second, LevelSnapshot Last, int Starts);
+
+    private readonly Dictionary<int, LevelStarts> _byLevel = [];
+
+    /// <summary>Each game scene's starts, by build index.</summary>
+    public IReadOnlyDictionary<int, LevelStarts> StartsByLevel => _byLevel;
+
     public SoakRun(Engine engine, int seed)
     {
         _engine = engine;
@@ -100,17 +114,21 @@ public sealed class SoakRun
 
     private void OnLevelStart()
     {
-        int objects = _engine.ObjectCount;
-        string handlers = Handlers();
+        var now = new LevelSnapshot(_engine.ObjectCount, Handlers(), FullHeap());
         if (_starts == 1)
         {
-            HeapAtStart = FullHeap();
-            ObjectsAtFirstStart = objects;
-            HandlersAtFirstStart = handlers;
+            HeapAtStart = now.Heap;
+            ObjectsAtFirstStart = now.Objects;
+            HandlersAtFirstStart = now.Handlers;
         }
-        ObjectsAtLastStart = objects;
-        HandlersAtLastStart = handlers;
-        MaxObjectsAtStart = Math.Max(MaxObjectsAtStart, objects);
+        ObjectsAtLastStart = now.Objects;
+        HandlersAtLastStart = now.Handlers;
+        MaxObjectsAtStart = Math.Max(MaxObjectsAtStart, now.Objects);
+
+        int scene = _engine.ActiveScene.BuildIndex;
+        _byLevel[scene] = _byLevel.TryGetValue(scene, out var seen)
+            ? seen with { Second = seen.Starts == 1 ? now : seen.Second, Last = now, Starts = seen.Starts + 1 }
+            : new LevelStarts(now, now, now, 1);
     }
 
     private static string Handlers()
@@ -138,8 +156,19 @@ public sealed class SoakRun
         sb.AppendLine($"handlers at the first level start: {HandlersAtFirstStart}");
         sb.AppendLine($"handlers at the last level start:  {HandlersAtLastStart}");
         sb.AppendLine($"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
-        double growth = HeapAtStart == 0 ? 0 : (HeapAtEnd - HeapAtStart) * 100.0 / HeapAtStart;
-        sb.Append($"managed heap after a full collection: start {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({growth:+0.0;-0.0;0.0} %)");
-        return sb.ToString();
+        sb.AppendLine($"managed heap after a full collection: start {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
+
+        var repeated = _byLevel.OrderBy(p => p.Key).Where(p => p.Value.Starts > 1).ToList();
+        sb.AppendLine($"the same level at its first and last start ({repeated.Count} levels started more than once):");
+        foreach (var (scene, l) in repeated)
+        {
+            string objects = l.First.Objects == l.Last.Objects ? $"objects {l.Last.Objects} (flat)" : $"objects {l.First.Objects} -> {l.Last.Objects}";
+            string handlers = l.First.Handlers == l.Last.Handlers ? "handlers flat" : $"handlers {l.First.Handlers} -> {l.Last.Handlers}";
+            sb.AppendLine($"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
+        }
+        return sb.ToString().TrimEnd();
     }
+
+    private static string Percent(long from, long to) =>
+        from == 0 ? "0.0 %" : FormattableString.Invariant($"{(to - from) * 100.0 / from:+0.0;-0.0;0.0} %");
 }
