@@ -60,7 +60,7 @@ public sealed class SoakRun
     /// <summary>Plays until <paramref name="levels"/> levels have ended (or a frame limit well beyond that is reached).</summary>
     public void Run(int levels)
     {
-        void OnStart() { _starts++; OnLevelStart(); }
+        void OnStart() => _starts++;
         void OnWin() => _wins++;
         void OnLose() => _losses++;
         EventManager.OnSceneStart += OnStart;
@@ -92,6 +92,8 @@ public sealed class SoakRun
                 }
                 if (_random.NextDouble() < 0.002) _bot.ToggleCaptureNextFrame = true;
                 _engine.RunFrame(FrameTime, _bot.NextFrame(_engine));
+                // Looked at between frames: inside the start, the loader's own locals still hold the scene it replaced.
+                if (_starts != startsSeen) OnLevelStart();
                 Frames++;
             }
             HeapAtEnd = FullHeap();
@@ -156,7 +158,7 @@ public sealed class SoakRun
         sb.AppendLine($"handlers at the first level start: {HandlersAtFirstStart}");
         sb.AppendLine($"handlers at the last level start:  {HandlersAtLastStart}");
         sb.AppendLine($"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
-        sb.AppendLine($"managed heap after a full collection: start {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
+        sb.AppendLine($"managed heap after a full collection: first level start (cold) {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
 
         var repeated = _byLevel.OrderBy(p => p.Key).Where(p => p.Value.Starts > 1).ToList();
         sb.AppendLine($"the same level at its first and last start ({repeated.Count} levels started more than once):");
@@ -165,6 +167,15 @@ public sealed class SoakRun
             string objects = l.First.Objects == l.Last.Objects ? $"objects {l.Last.Objects} (flat)" : $"objects {l.First.Objects} -> {l.Last.Objects}";
             string handlers = l.First.Handlers == l.Last.Handlers ? "handlers flat" : $"handlers {l.First.Handlers} -> {l.Last.Handlers}";
             sb.AppendLine($"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
+        }
+        var growths = repeated.Where(p => p.Value.Starts > 2)
+            .Select(p => (Scene: p.Key, Growth: (p.Value.Last.Heap - p.Value.Second.Heap) * 100.0 / p.Value.Second.Heap))
+            .OrderBy(g => g.Growth).ToList();
+        if (growths.Count > 0)
+        {
+            var worst = growths[^1];
+            sb.AppendLine(FormattableString.Invariant(
+                $"heap growth, the same level from its second to its last start: median {growths[growths.Count / 2].Growth:+0.0;-0.0;0.0} %, largest {worst.Growth:+0.0;-0.0;0.0} % (scene {worst.Scene})"));
         }
         return sb.ToString().TrimEnd();
     }
