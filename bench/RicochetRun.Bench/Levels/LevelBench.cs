@@ -26,24 +26,32 @@ public static class LevelBench
         var chosen = only > 0 ? [files[only - 1]] : files;
         if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds);
 
-        Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one warm-up run of the level; autoplay bot");
+        Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
         Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | B/frame | gen0/gen1/gen2 |");
         Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---|");
+        // The busiest level by what it holds: the most shooters, then the most objects alive at once.
+        var census = chosen.ToDictionary(f => f, Census);
+        var busiestByContent = chosen.MaxBy(f => census[f].Shooters * 1000 + census[f].Objects)!;
+        // The first level played in a process would otherwise pay for the JIT's later tiers in its measured frames.
+        LevelPlay.Run(busiestByContent, seconds);
+
         var results = new List<(string File, LevelPlayStats Stats)>();
         foreach (var file in chosen)
         {
             var s = LevelPlay.Run(file, seconds);
             results.Add((file, s));
-            var (shooters, objects) = Census(file);
+            var (shooters, objects) = census[file];
             Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
             if (s.Errors > 0) Console.WriteLine($"  {s.Errors} errors logged while playing {s.Level}");
         }
 
-        // The busiest level is the one that costs most to run, not the one with the longest file.
-        var (busiestFile, busiest) = results.MaxBy(r => r.Stats.Mean);
+        // Busiest by content, ties broken by the most objects alive at once while playing.
+        int mostShooters = results.Max(r => census[r.File].Shooters);
+        var (busiestFile, busiest) = results.Where(r => census[r.File].Shooters == mostShooters).MaxBy(r => r.Stats.PeakObjects);
+        var costliest = results.MaxBy(r => r.Stats.P99).Stats;
         Console.WriteLine();
-        Console.WriteLine($"Busiest level: {busiest.Level} (highest mean frame cost, {busiest.Mean:F0} µs)");
+        Console.WriteLine($"Busiest level: {busiest.Level} ({mostShooters} shooters, {busiest.PeakObjects} objects alive at most); the highest p99 was {costliest.Level}'s, {costliest.P99:F0} µs");
         Console.WriteLine($"  frame cost, game logic + physics: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
         Console.WriteLine($"  allocations: {busiest.BytesPerFrame:F1} B/frame on average (goal <= {BytesPerFrameGoal:F0}: {Met(busiest.BytesPerFrame <= BytesPerFrameGoal)}); frames that allocated: {busiest.FrameBytes.Count(b => b > 0)} of {busiest.FrameBytes.Length}; most in one frame {busiest.FrameBytes.Max()} B");
         Console.WriteLine($"  gen-2 collections while playing: {busiest.Gen2} (goal 0: {Met(busiest.Gen2 == 0)})");
