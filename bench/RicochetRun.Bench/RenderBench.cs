@@ -16,7 +16,8 @@ namespace RicochetRun.Bench;
 /// Frames per second of our renderer drawing a scene of 2,000 primitives, against a bare raylib loop that
 /// draws the same meshes the same way (one instanced call per mesh, same shader, same matrices) in the same
 /// window and run. The two loops take turns, so that drift in a shared machine's speed hits both. Also times
-/// the program's start to its first drawn frame. Needs a display: run it under xvfb-run.
+/// the program's start to its first drawn frame. Needs a display: run it under xvfb-run. With <c>--level N</c> it
+/// measures a shipped level instead (<see cref="Levels.LevelRenderBench"/>).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -27,16 +28,17 @@ public static unsafe class RenderBench
 
     public static int Run(string[] args)
     {
-        int meshes = IntArg(args, "--meshes", DefaultMeshes);
-        int frames = IntArg(args, "--frames", 200);
-        int rounds = IntArg(args, "--rounds", 5);
-        // Cubes alone have so few triangles that the cost per draw call shows instead of the cost per vertex.
-        Kinds = args.Contains("--cubes-only") ? [PrimitiveMesh.Cube] : AllKinds;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("The render benchmark needs a display: xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/RicochetRun.Bench -- render");
             return 1;
         }
+        if (args.Contains("--level")) return Levels.LevelRenderBench.Run(args);
+        int meshes = IntArg(args, "--meshes", DefaultMeshes);
+        int frames = IntArg(args, "--frames", 200);
+        int rounds = IntArg(args, "--rounds", 5);
+        // Cubes alone have so few triangles that the cost per draw call shows instead of the cost per vertex.
+        Kinds = args.Contains("--cubes-only") ? [PrimitiveMesh.Cube] : AllKinds;
 
         var startup = MeasureStartup(IntArg(args, "--launches", 5));
 

@@ -73,7 +73,7 @@ public sealed partial class Engine
         copy.Transform.CopyLocalFrom(source.Transform);
         if (!source.ActiveSelf) copy.ForceActiveInHierarchy(false);
 
-        foreach (var c in source.Components)
+        foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var plan = PlanFor(c.GetType());
@@ -82,7 +82,7 @@ public sealed partial class Engine
             _cloneMap.Add(c, cc);
             _clonePairs.Add((c, cc, plan));
         }
-        foreach (var child in source.Transform.Children) CloneTree(child.SceneObject, copy);
+        foreach (var child in source.Transform.ChildList) CloneTree(child.SceneObject, copy);
         return copy;
     }
 }

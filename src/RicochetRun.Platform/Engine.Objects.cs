@@ -17,6 +17,8 @@ public sealed partial class Engine
     private List<Behaviour> _startSpare = [];
     private readonly List<SceneObject> _pendingObjects = [];
     private readonly List<Component> _pendingComponents = [];
+    private readonly List<SceneObject> _flushObjects = [];
+    private readonly List<Component> _flushComponents = [];
     private readonly List<(EngineObject Target, double Due)> _delayed = [];
     private int _constructionDepth;
     private long _behaviourSerial;
@@ -266,7 +268,7 @@ public sealed partial class Engine
                 o.VisitTree(static x =>
                 {
                     x.IsDestroyRequested = true;
-                    foreach (var c in x.Components) c.IsDestroyRequested = true;
+                    foreach (var c in x.ComponentList) c.IsDestroyRequested = true;
                 });
                 _pendingObjects.Add(o);
                 break;
@@ -309,17 +311,20 @@ public sealed partial class Engine
         // Destroy hooks may destroy more; keep going until nothing is pending.
         for (int pass = 0; pass < 64 && (_pendingObjects.Count > 0 || _pendingComponents.Count > 0); pass++)
         {
+            // Hooks that destroy more add to the pending lists, never to these, which are only read here.
             if (_pendingComponents.Count > 0)
             {
-                var comps = _pendingComponents.ToArray();
+                _flushComponents.AddRange(_pendingComponents);
                 _pendingComponents.Clear();
-                foreach (var c in comps) RemoveComponent(c);
+                foreach (var c in _flushComponents) RemoveComponent(c);
+                _flushComponents.Clear();
             }
             if (_pendingObjects.Count > 0)
             {
-                var roots = _pendingObjects.ToArray();
+                _flushObjects.AddRange(_pendingObjects);
                 _pendingObjects.Clear();
-                RemoveTrees(roots);
+                RemoveTrees(_flushObjects);
+                _flushObjects.Clear();
             }
         }
         if (_listsDirty) CompactLists();
@@ -340,7 +345,7 @@ public sealed partial class Engine
     }
 
     /// <summary>Two phases over whole trees: every disable hook, then every destroy hook, then removal.</summary>
-    private void RemoveTrees(IEnumerable<SceneObject> roots)
+    private void RemoveTrees(List<SceneObject> roots)
     {
         // Destroy hooks may destroy more, but those wait in the pending lists, so the buffer is not re-entered.
         var all = _removalBuffer;
@@ -352,7 +357,7 @@ public sealed partial class Engine
         foreach (var o in all)
         {
             o.IsDestroyRequested = true;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 c.IsDestroyRequested = true;
                 if (c is Behaviour { HookEnabled: true } b) DisableHook(b);
@@ -360,7 +365,7 @@ public sealed partial class Engine
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && b.Lifecycle != LifecycleState.Destroyed)
                 {
@@ -371,7 +376,7 @@ public sealed partial class Engine
         }
         foreach (var o in all)
         {
-            foreach (var c in o.Components) c.IsDestroyed = true;
+            foreach (var c in o.ComponentList) c.IsDestroyed = true;
             o.IsDestroyed = true;
             if (o.Transform.Parent is null) o.Scene?.RemoveRoot(o);
         }
@@ -426,12 +431,22 @@ public sealed partial class Engine
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on an active object, into <paramref name="results"/>
+    /// (cleared first), so that a caller that looks every frame can reuse one list.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            o.GetComponents(list);
+            o.GetComponents(results);
         }
-        return list;
     }
 
     /// <summary>Every live object, in creation order; for hosts that draw and for diagnostics.</summary>

@@ -135,7 +135,7 @@ public sealed partial class Engine
         foreach (var o in _objects)
         {
             if (o.IsDestroyed) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && !b.IsDestroyed) all.Add(b);
             }

@@ -74,6 +74,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instanced and plain draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    // What the last frame drew, so that the render benchmark's bare loop can issue the very same calls.
+    internal RenderBatches LastBatches => _batches;
+    internal ReadOnlySpan<Matrix4x4> LastBlobs => _shadows.Blobs;
+    internal ReadOnlySpan<Matrix4x4> LastParticles => _particles.AsSpan(0, _particleCount);
+    internal IReadOnlyList<SkinnedMeshRenderer> LastProcedural => _procedural;
+
     private static Material MakeMaterial(Shader shader)
     {
         var m = Raylib.LoadMaterialDefault();

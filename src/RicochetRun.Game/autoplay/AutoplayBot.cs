@@ -15,6 +15,10 @@ public sealed class AutoplayBot
     public const float MaxStepPerFrame = 0.25f;
 
     private readonly InputSnapshot _snapshot = new();
+    // Reused every frame: the bot looks at the whole scene each frame, and the level benchmark counts what a frame allocates.
+    private readonly List<Bullet> _bullets = [];
+    private readonly List<ShieldPiece> _pieces = [];
+    private readonly List<NeutralCivil> _civilians = [];
     private bool _holding;
     private int _endScreenFrames;
     private Button? _pressedButton;
@@ -131,12 +135,13 @@ public sealed class AutoplayBot
     }
 
     /// <summary>The x the shield should be at: the nearest harmless bullet coming at it, else a pickup or civilian ahead.</summary>
-    private static float TargetX(Engine engine, PlayerMovementHoldExample runner)
+    private float TargetX(Engine engine, PlayerMovementHoldExample runner)
     {
         var p = runner.Transform.Position;
         float bestZ = float.MaxValue;
         float? target = null;
-        foreach (var bullet in engine.FindObjectsOfType<Bullet>())
+        engine.FindObjectsOfType(_bullets);
+        foreach (var bullet in _bullets)
         {
             if (bullet._isDamagable || !bullet._isActive || bullet._rb.Velocity.Z >= 0f) continue;
             float dz = bullet.Transform.Position.Z - p.Z;
@@ -144,16 +149,20 @@ public sealed class AutoplayBot
             bestZ = dz;
             target = bullet.Transform.Position.X;
         }
+        // Cleared after each look, so that the lists never keep a scene's components alive past its unload.
+        _bullets.Clear();
         if (target is float aim) return aim;
 
-        foreach (var piece in engine.FindObjectsOfType<ShieldPiece>())
+        engine.FindObjectsOfType(_pieces);
+        foreach (var piece in _pieces)
         {
             float dz = piece.Transform.Position.Z - p.Z;
             if (dz < 0.5f || dz > LookAhead || dz >= bestZ) continue;
             bestZ = dz;
             target = piece.Transform.Position.X;
         }
-        foreach (var civil in engine.FindObjectsOfType<NeutralCivil>())
+        engine.FindObjectsOfType(_civilians);
+        foreach (var civil in _civilians)
         {
             if (civil._isScale) continue;
             float dz = civil.Transform.Position.Z - p.Z;
@@ -161,6 +170,8 @@ public sealed class AutoplayBot
             bestZ = dz;
             target = civil.Transform.Position.X;
         }
+        _pieces.Clear();
+        _civilians.Clear();
         return target ?? 0f;
     }
 

@@ -53,6 +53,9 @@ public static class CombatTemplates
 
         var effect = Child(root, "HitEffect", Vec3.Zero, Vec3.One).AddComponent<ParticleSystem>();
         effect.Burst = 14;
+        // One burst and no stream, so it never holds more than the burst; every bullet that hits plays its own
+        // copy, and the default store of 256 particles would be made for each of them.
+        effect.MaxParticles = effect.Burst;
         effect.StartColor = new Rgba(1f, 0.7f, 0.2f);
         effect.StartSize = 0.12f;
 

@@ -74,6 +74,10 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The list itself, for the engine's own loops: a foreach over the read-only face boxes its enumerator,
+    // and the destroy and clone paths run for every bullet.
+    internal List<Component> ComponentList => _components;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -142,7 +146,7 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -161,7 +165,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -208,7 +212,7 @@ public sealed class SceneObject : EngineObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        foreach (var c in Transform.ChildList) c.SceneObject.SetSceneRecursive(scene);
     }
 
     internal void RefreshActiveInHierarchy()
@@ -223,7 +227,7 @@ public sealed class SceneObject : EngineObject
             if (now) Engine.OnObjectActivated(this);
             else Engine.OnObjectDeactivated(this);
         }
-        foreach (var c in Transform.Children) c.SceneObject.RefreshActiveInHierarchy();
+        foreach (var c in Transform.ChildList) c.SceneObject.RefreshActiveInHierarchy();
     }
 
     internal void ForceActiveInHierarchy(bool value) => ActiveInHierarchy = value;

@@ -212,10 +212,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Drops the trigger pairs of a shape that leaves the world, so that it enters again when it comes back.</summary>
+    // One predicate made once, reading the shape from a field: a lambda over the argument would allocate a
+    // closure and two delegates for every collider removed, which is every bullet.
+    private ColliderShape? _removingShape;
+    private Predicate<TriggerPair>? _involvesRemovingShape;
+
     private void RemovePairs(ColliderShape shape)
     {
-        if (_previousPairs.Count > 0) _previousPairs.RemoveWhere(p => p.Involves(shape));
-        if (_filter.Current.Count > 0) _filter.Current.RemoveWhere(p => p.Involves(shape));
+        _involvesRemovingShape ??= p => p.Involves(_removingShape!);
+        _removingShape = shape;
+        if (_previousPairs.Count > 0) _previousPairs.RemoveWhere(_involvesRemovingShape);
+        if (_filter.Current.Count > 0) _filter.Current.RemoveWhere(_involvesRemovingShape);
+        _removingShape = null;
     }
 
     /// <summary>Trigger pairs that overlapped at the last step, for diagnostics and tests.</summary>

@@ -9,12 +9,15 @@ namespace RicochetRun.Platform.Routines;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The body alone until it yields another enumerator: most routines never nest, and the game starts a
+    // routine for every shot and every distance check, so the stack is made only when one does.
+    private IEnumerator? _body;
+    private Stack<IEnumerator>? _nested;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
     }
 
     public Behaviour Owner { get; }
@@ -35,9 +38,13 @@ public sealed class Routine
         Owner.ForgetRoutine(this);
     }
 
-    internal IEnumerator? Top => _stack.Count > 0 ? _stack.Peek() : null;
+    internal IEnumerator? Top => _nested is { Count: > 0 } nested ? nested.Peek() : _body;
 
-    internal void Push(IEnumerator nested) => _stack.Push(nested);
+    internal void Push(IEnumerator nested) => (_nested ??= new Stack<IEnumerator>()).Push(nested);
 
-    internal void Pop() => _stack.Pop();
+    internal void Pop()
+    {
+        if (_nested is { Count: > 0 } nested) nested.Pop();
+        else _body = null;
+    }
 }

@@ -67,6 +67,13 @@ public class RoutineWaitTests
         r.Note("after");
     }
 
+    private static IEnumerator NestedTwice(Runner r)
+    {
+        r.Note("top");
+        yield return Nested(r);
+        r.Note("back");
+    }
+
     public static TheoryData<string, Func<Runner, IEnumerator>, string[]> Waits => new()
     {
         // The first step runs inside StartCoroutine, at the start phase of frame 1 (before Update).
@@ -75,6 +82,7 @@ public class RoutineWaitTests
         { "end of frame resumes in the same frame, after the updates", EndOfFrame, ["first@1", "update@1", "end@1", "update@2", "update@3"] },
         { "a fixed step wait resumes at the next fixed step, before update", Fixed, ["first@1", "update@1", "fixed@2", "update@2", "update@3"] },
         { "a nested routine runs inline and its parent resumes after it", Nested, ["outer@1", "first@1", "update@1", "update@2", "second@2", "after@2", "update@3"] },
+        { "two levels of nesting unwind one parent at a time", NestedTwice, ["top@1", "outer@1", "first@1", "update@1", "update@2", "second@2", "after@2", "back@2", "update@3"] },
     };
 
     [Theory]

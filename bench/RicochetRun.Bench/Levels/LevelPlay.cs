@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace RicochetRun.Bench.Levels;
+
+/// <summary>
+/// Plays one level headless with the game's autoplay bot, as the soak run does, and measures each frame of the
+/// level itself: the frames of the logo and loading scenes and the frame that builds the level are left out,
+/// because they are load time, which <see cref="LevelLoadBench"/> measures on its own.
+/// </summary>
+public static class LevelPlay
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Frames of play before measuring: one whole run of the level, so that the JIT has tiered the hot paths.</summary>
+    public const int MaxWarmupFrames = 60 * 120;
+
+    /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null)
+    {
+        var engine = LevelRig.Create(levelFile, out var data);
+        var bot = new AutoplayBot();
+        int starts = 0, wins = 0, losses = 0;
+        void OnStart() => starts++;
+        void OnWin() => wins++;
+        void OnLose() => losses++;
+        EventManager.OnSceneStart += OnStart;
+        EventManager.OnWin += OnWin;
+        EventManager.OnLose += OnLose;
+        try
+        {
+            engine.Start();
+            if (warmup)
+            {
+                // Until the level has been played through once and has started again.
+                for (int i = 0; i < MaxWarmupFrames && starts < 2; i++) engine.RunFrame(FrameTime, bot.NextFrame(engine));
+                if (starts < 2) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: the warm-up run did not end within {MaxWarmupFrames} frames.");
+            }
+            starts = wins = losses = 0;
+            beforeMeasuring?.Invoke();
+
+            int wanted = (int)Math.Round(seconds / FrameTime);
+            var micros = new double[wanted];
+            var bytes = new long[wanted];
+            long botBytes = 0;
+            int peak = 0;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            int errors = engine.Log.ErrorCount;
+            int measured = 0;
+            for (long guard = 0; measured < wanted && guard < 20L * wanted; guard++)
+            {
+                long botBefore = GC.GetAllocatedBytesForCurrentThread();
+                var input = bot.NextFrame(engine);
+                int loadsBefore = engine.LoadCount;
+                bool inLevel = engine.ActiveScene.BuildIndex == LevelRig.LevelIndex;
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                botBytes += allocBefore - botBefore;
+                long start = Stopwatch.GetTimestamp();
+                engine.RunFrame(FrameTime, input);
+                long end = Stopwatch.GetTimestamp();
+                long allocAfter = GC.GetAllocatedBytesForCurrentThread();
+                if (!inLevel || engine.LoadCount != loadsBefore) continue;
+                micros[measured] = Stopwatch.GetElapsedTime(start, end).TotalMicroseconds;
+                bytes[measured] = allocAfter - allocBefore;
+                measured++;
+                peak = Math.Max(peak, engine.ObjectCount);
+            }
+            if (measured < wanted) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: only {measured} of {wanted} frames were in the level.");
+            return new LevelPlayStats
+            {
+                Level = Path.GetFileNameWithoutExtension(levelFile),
+                FrameMicros = micros,
+                FrameBytes = bytes,
+                BotBytes = botBytes,
+                Gen0 = GC.CollectionCount(0) - gen0,
+                Gen1 = GC.CollectionCount(1) - gen1,
+                Gen2 = GC.CollectionCount(2) - gen2,
+                LevelStarts = starts,
+                Wins = wins,
+                Losses = losses,
+                PeakObjects = peak,
+                Errors = engine.Log.ErrorCount - errors,
+            };
+        }
+        finally
+        {
+            EventManager.OnSceneStart -= OnStart;
+            EventManager.OnWin -= OnWin;
+            EventManager.OnLose -= OnLose;
+            LevelRig.Dispose(engine, data);
+        }
+    }
+}
