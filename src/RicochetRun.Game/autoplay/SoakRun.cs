@@ -30,6 +30,8 @@ public sealed class SoakRun
     public readonly record struct LevelStarts(LevelSnapshot First, LevelSnapshot Second, LevelSnapshot Last, int Starts);
 
     private readonly Dictionary<int, LevelStarts> _byLevel = [];
+    private int _startObjects;
+    private string _startHandlers = "";
 
     /// <summary>Each game scene's starts, by build index.</summary>
     public IReadOnlyDictionary<int, LevelStarts> StartsByLevel => _byLevel;
@@ -60,7 +62,13 @@ public sealed class SoakRun
     /// <summary>Plays until <paramref name="levels"/> levels have ended (or a frame limit well beyond that is reached).</summary>
     public void Run(int levels)
     {
-        void OnStart() => _starts++;
+        void OnStart()
+        {
+            _starts++;
+            // Counted as the level starts, before its first frame can wake, fire at or remove anything.
+            _startObjects = _engine.ObjectCount;
+            _startHandlers = Handlers();
+        }
         void OnWin() => _wins++;
         void OnLose() => _losses++;
         EventManager.OnSceneStart += OnStart;
@@ -92,7 +100,7 @@ public sealed class SoakRun
                 }
                 if (_random.NextDouble() < 0.002) _bot.ToggleCaptureNextFrame = true;
                 _engine.RunFrame(FrameTime, _bot.NextFrame(_engine));
-                // Looked at between frames: inside the start, the loader's own locals still hold the scene it replaced.
+                // The heap is weighed between frames: inside the start, the loader's own locals still hold the scene it replaced.
                 if (_starts != startsSeen) OnLevelStart();
                 Frames++;
             }
@@ -116,7 +124,7 @@ public sealed class SoakRun
 
     private void OnLevelStart()
     {
-        var now = new LevelSnapshot(_engine.ObjectCount, Handlers(), FullHeap());
+        var now = new LevelSnapshot(_startObjects, _startHandlers, FullHeap());
         if (_starts == 1)
         {
             HeapAtStart = now.Heap;
