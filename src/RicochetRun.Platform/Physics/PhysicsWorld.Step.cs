@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         RefreshColliders();
         Flush();
-        SyncTransforms();
+        SyncTransforms(forStep: true);
         PrepareBodies(dt);
 
         _filter.Current.Clear();
@@ -51,8 +51,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every body whose transform was moved to its transform (a kinematic one keeps where it came from).</summary>
-    private void SyncTransforms()
+    /// <summary>
+    /// Brings every body whose transform was moved to its transform; a kinematic one keeps where it came from, to
+    /// travel from there. Before a step a kinematic body is left at its origin: each pose set re-inserts it in the
+    /// broad phase, and the step is about to move it anyway. Queries between steps see it at its transform.
+    /// </summary>
+    private void SyncTransforms(bool forStep = false)
     {
         foreach (var pb in _bodies)
         {
@@ -61,14 +65,20 @@ public sealed partial class PhysicsWorld
             var rot = t.Rotation;
             if (pos == pb.SyncedPosition && rot == pb.SyncedRotation) continue;
             var jb = pb.Body;
-            if (pb.Owner is { IsKinematic: true } && !pb.HasStepOrigin)
-            {
-                pb.HasStepOrigin = true;
-                pb.StepOriginPosition = jb.Position.ToNumerics();
-                pb.StepOriginRotation = jb.Orientation.ToNumerics();
-            }
             pb.SyncedPosition = pos;
             pb.SyncedRotation = rot;
+            if (pb.Owner is { IsKinematic: true })
+            {
+                if (!pb.HasStepOrigin)
+                {
+                    pb.HasStepOrigin = true;
+                    pb.AtStepTarget = false;
+                    pb.StepOriginPosition = jb.Position.ToNumerics();
+                    pb.StepOriginRotation = jb.Orientation.ToNumerics();
+                }
+                if (forStep) continue;
+                pb.AtStepTarget = true;
+            }
             jb.Position = pos.ToJ();
             jb.Orientation = rot.ToJ();
         }
@@ -81,19 +91,29 @@ public sealed partial class PhysicsWorld
         {
             if (pb.Owner is null) continue;
             var jb = pb.Body;
-            if (pb.HasStepOrigin && Vector3.Distance(jb.Position.ToNumerics(), pb.StepOriginPosition) > MaxTravelPerStep)
+            if (pb.HasStepOrigin && Vector3.Distance(pb.SyncedPosition, pb.StepOriginPosition) > MaxTravelPerStep)
             {
                 // A jump this long is a placement (a pooled object reused far away), not a motion.
                 pb.HasStepOrigin = false;
+                if (!pb.AtStepTarget)
+                {
+                    jb.Position = pb.SyncedPosition.ToJ();
+                    jb.Orientation = pb.SyncedRotation.ToJ();
+                }
+                pb.AtStepTarget = false;
             }
             if (pb.HasStepOrigin)
             {
                 // Travel from where the body was to where its transform went, so that it pushes what it meets.
                 pb.HasStepOrigin = false;
-                var target = jb.Position.ToNumerics();
-                var targetRot = jb.Orientation.ToNumerics();
-                jb.Position = pb.StepOriginPosition.ToJ();
-                jb.Orientation = pb.StepOriginRotation.ToJ();
+                var target = pb.SyncedPosition;
+                var targetRot = pb.SyncedRotation;
+                if (pb.AtStepTarget)
+                {
+                    pb.AtStepTarget = false;
+                    jb.Position = pb.StepOriginPosition.ToJ();
+                    jb.Orientation = pb.StepOriginRotation.ToJ();
+                }
                 pb.UserVelocity = jb.Velocity.ToNumerics();
                 pb.UserAngularVelocity = jb.AngularVelocity.ToNumerics();
                 jb.Velocity = (pb.UserVelocity + (target - pb.StepOriginPosition) / dt).ToJ();

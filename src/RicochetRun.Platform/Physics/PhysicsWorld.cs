@@ -308,6 +308,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.SyncedPosition = t.Position;
         pb.SyncedRotation = t.Rotation;
         pb.HasStepOrigin = false;
+        pb.AtStepTarget = false;
         pb.Body.Position = pb.SyncedPosition.ToJ();
         pb.Body.Orientation = pb.SyncedRotation.ToJ();
     }

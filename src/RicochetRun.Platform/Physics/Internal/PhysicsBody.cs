@@ -34,6 +34,12 @@ internal sealed class PhysicsBody
     public Vector3 StepOriginPosition;
     public Quaternion StepOriginRotation;
 
+    /// <summary>
+    /// While <see cref="HasStepOrigin"/>: the body already stands at its transform (a query between steps put it
+    /// there) rather than at its origin.
+    /// </summary>
+    public bool AtStepTarget;
+
     /// <summary>Set while the step runs with a velocity that includes a transform move; the owner's velocity comes back after it.</summary>
     public bool RestoreVelocity;
     public Vector3 UserVelocity;
