@@ -33,6 +33,10 @@ public static class CommandLine
         Description = "Starting window size in pixels, WIDTHxHEIGHT (default 540x960)",
         Validators = { Check(v => ParseSize(v) is not null, "--window-size must be WIDTHxHEIGHT with each side from 100 to 8192, e.g. 1080x1920.") },
     };
+    public static readonly Option<int?> RandomInput = new("--random-input")
+    {
+        Description = "Stress run in the window: random presses, drags, keys, two fingers and window sizes from this seed replace the player's input, at a fixed frame time and uncapped",
+    };
     public static readonly Option<string?> Press = new("--press")
     {
         Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO",
@@ -81,6 +85,7 @@ public static class CommandLine
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
+        RandomInput = parse.GetValue(RandomInput),
     };
 
     /// <summary>Parses and runs; a command line with errors prints them and the usage and returns <see cref="UsageError"/>.</summary>
@@ -106,6 +111,7 @@ public static class CommandLine
         RenderDemoScene.Register();
         root.Options.Add(WindowSize);
         root.Options.Add(Press);
+        root.Options.Add(RandomInput);
         var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
         checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));
         root.Subcommands.Add(checkShaders);

@@ -27,4 +27,7 @@ public sealed record GameOptions
 
     /// <summary>A press the window host lays over the device's input (a debugging and test aid).</summary>
     public Window.ScriptedPress? Press { get; init; }
+
+    /// <summary>Seed of the random input that replaces the player's in the window (a stress run); null for the real devices.</summary>
+    public int? RandomInput { get; init; }
 }

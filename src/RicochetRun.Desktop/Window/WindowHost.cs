@@ -54,7 +54,10 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();
         bool screenshotMode = options.Screenshot is not null;
-        if (!screenshotMode) Raylib.SetTargetFPS(TargetFps);
+        var random = options.RandomInput is int randomSeed ? new RandomInputDevice(randomSeed) : null;
+        // A stress run plays as fast as the machine draws, at the fixed frame time, so that its seed replays it.
+        bool fixedTime = screenshotMode || random is not null;
+        if (!fixedTime) Raylib.SetTargetFPS(TargetFps);
         long windowOpenMs = sinceLaunch.ElapsedMilliseconds;
 
         Raylib.InitAudioDevice();
@@ -76,7 +79,7 @@ public static class WindowHost
         using (var scene = new SceneRenderer(shaders))
         using (var ui = new UiRenderer())
         {
-            var mapper = new InputMapper(new RaylibInputDevice(), LogicalWidth, LogicalHeight);
+            var mapper = new InputMapper(random ?? (IInputDevice)new RaylibInputDevice(), LogicalWidth, LogicalHeight);
             var snapshot = new InputSnapshot();
             var bot = options.Autoplay ? AutoplaySetup.CreateBot() : null;
             int atFrame = options.AtFrame ?? DefaultScreenshotFrame;
@@ -86,13 +89,14 @@ public static class WindowHost
             {
                 if (Raylib.WindowShouldClose()) break;
                 mapper.Fill(snapshot);
+                if (random is not null) FollowWindowSize(random);
                 if (snapshot.KeysPressed.Contains(Key.Escape)) break;
                 if (snapshot.KeysPressed.Contains(Key.F11)) ToggleFullscreen();
                 var box = mapper.Letterbox;
                 options.Press?.Apply(snapshot, frame + 1);
                 if (bot is not null) AutoplaySetup.TakePointer(snapshot, bot.NextFrame(engine));
 
-                float dt = screenshotMode ? FixedFrameTime : Raylib.GetFrameTime();
+                float dt = fixedTime ? FixedFrameTime : Raylib.GetFrameTime();
                 InputSnapshot? input = snapshot;
                 if (!tape.Pass(ref dt, ref input)) break;
                 engine.BeginFrame(dt, input);
@@ -141,6 +145,14 @@ public static class WindowHost
         shaders.Dispose();
         Close(audio);
         return exit;
+    }
+
+    /// <summary>Resizes the real window to the size the random device reports, so that drawing and input agree.</summary>
+    private static void FollowWindowSize(RandomInputDevice device)
+    {
+        if (Raylib.IsWindowFullscreen()) return;
+        int w = (int)device.WindowWidth, h = (int)device.WindowHeight;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
     }
 
     private static void Close(bool audio)

@@ -22,6 +22,11 @@ public sealed class RandomInputDevice : IInputDevice
         _pointer = new Vec2(_width / 2f, _height / 2f);
     }
 
+    /// <summary>The window size this device reports; a real window is resized to follow it.</summary>
+    public float WindowWidth => _width;
+
+    public float WindowHeight => _height;
+
     /// <summary>Whether the window size is changed now and then (the letterbox must follow).</summary>
     public bool Resizes { get; init; } = true;
 

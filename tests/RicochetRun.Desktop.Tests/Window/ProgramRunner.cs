@@ -24,7 +24,10 @@ internal static class ProgramRunner
     public sealed record Result(int ExitCode, string Output, string Error);
 
     /// <summary>Runs the program with a window (through Xvfb when there is no display).</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(TimeSpan.FromMinutes(2), args);
+
+    /// <summary>As <see cref="RunWindowed(string[])"/>, for a run that may take longer than most.</summary>
+    public static Result RunWindowed(TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo();
         if (HasDisplay)
@@ -42,7 +45,7 @@ internal static class ProgramRunner
             psi.ArgumentList.Add(ProgramPath);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi);
+        return Run(psi, timeout);
     }
 
     /// <summary>Runs the program with the given environment changes and no display wrapper.</summary>
@@ -56,10 +59,10 @@ internal static class ProgramRunner
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
-        return Run(psi);
+        return Run(psi, TimeSpan.FromMinutes(2));
     }
 
-    private static Result Run(ProcessStartInfo psi)
+    private static Result Run(ProcessStartInfo psi, TimeSpan timeout)
     {
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -67,7 +70,7 @@ internal static class ProgramRunner
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"The program did not finish: {string.Join(' ', psi.ArgumentList)}");

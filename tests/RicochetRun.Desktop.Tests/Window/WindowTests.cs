@@ -140,4 +140,21 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("xvfb-run", line);
         Assert.DoesNotContain("Unhandled", run.Error);
     }
+
+    // Ten thousand frames of a restless player in the real window: presses, drags, keys (F11 and F12 among them),
+    // two fingers, and the window resized under the game now and then.
+    [WindowFact]
+    public void RandomInput_TenThousandFramesInTheWindow_WithoutAnError()
+    {
+        var run = ProgramRunner.RunWindowed(TimeSpan.FromMinutes(10),
+            "--random-input", "1", "--frames", "10000", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{Tail(run.Error)}");
+        Assert.DoesNotContain(" ERROR ", run.Error);
+        Assert.DoesNotContain("Unhandled", run.Error);
+        Assert.Contains("Event Debug Level Start", run.Error);
+        Assert.Contains("[frame 10000] INFO Quit", run.Error);
+
+        static string Tail(string text) => text.Length > 4000 ? text[^4000..] : text;
+    }
 }
