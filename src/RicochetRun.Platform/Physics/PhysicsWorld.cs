@@ -174,6 +174,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
                 Rebuild(c, shape);
             }
         }
+        // Held past the flush, the batch would keep a whole unloaded level reachable through its colliders.
+        _dirtySpare.Clear();
     }
 
     private void Rebuild(Collider c, ColliderShape shape)

@@ -35,6 +35,12 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
     void IEngineModule.ResolveTaps()
     {
         if (_engine is null) return;
+        // The last event's elements outlive a level load here, and with them the whole level, unless let go.
+        if (_data.PressTarget is { } pressed && !pressed) _data.PressTarget = null;
+        if (_data.Hovered is { } hovered && !hovered) _data.Hovered = null;
+        _upHandler = Alive(_upHandler);
+        _dragHandler = Alive(_dragHandler);
+        _clickHandler = Alive(_clickHandler);
         var input = _engine.Input.Current;
         var pos = input.PointerPosition;
         _data.Position = pos;
@@ -88,6 +94,8 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
         }
     }
 
+    private static T? Alive<T>(T? handler) where T : class => handler is Component c && !c ? null : handler;
+
     private void Unfocus()
     {
         var f = _focused;
@@ -122,6 +130,9 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
                 if (IsRaycastTarget(e.SceneObject) && e.ScreenRect.Contains(point)) top = e;
             }
         }
+        // Scratch only: kept filled, they would hold the canvases of a level long since unloaded.
+        _canvases.Clear();
+        _elements.Clear();
         return top;
     }
 
@@ -151,10 +162,15 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
             t.SceneObject.GetComponents(_scratch);
             foreach (var c in _scratch)
             {
-                if (c is T handler && (c is not Behaviour b || b.IsActiveAndEnabled)) return handler;
+                if (c is T handler && (c is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    _scratch.Clear();
+                    return handler;
+                }
             }
             if (t.SceneObject.GetComponent<Canvas>() is not null) break;
         }
+        _scratch.Clear();
         return null;
     }
 }
