@@ -11,6 +11,9 @@ public sealed class SoakRun
     /// <summary>A level that has not ended after this many frames counts as stuck and is restarted.</summary>
     public const int StuckFrames = 60 * 120;
 
+    /// <summary>The frame of a level at which the heap is weighed.</summary>
+    public const int WeighAtFrame = 10;
+
     private readonly Engine _engine;
     private readonly Random _random;
     private readonly AutoplayBot _bot = new();
@@ -80,6 +83,7 @@ public sealed class SoakRun
             long limit = (long)(levels + 2) * StuckFrames;
             int levelFrames = 0;
             int startsSeen = 0;
+            int weighed = 0;
             int restartAt = -1;
             while (LevelsEnded < levels && Frames < limit && !_engine.IsQuitting)
             {
@@ -100,9 +104,13 @@ public sealed class SoakRun
                 }
                 if (_random.NextDouble() < 0.002) _bot.ToggleCaptureNextFrame = true;
                 _engine.RunFrame(FrameTime, _bot.NextFrame(_engine));
-                // The heap is weighed between frames: inside the start, the loader's own locals still hold the scene it replaced.
-                if (_starts != startsSeen) OnLevelStart();
                 Frames++;
+                // Weighed a few frames in: until then the loader, the physics and the UI may still hold the level it replaced.
+                if (levelFrames == WeighAtFrame && _starts == startsSeen && startsSeen > weighed)
+                {
+                    weighed = startsSeen;
+                    OnLevelStart();
+                }
             }
             HeapAtEnd = FullHeap();
         }

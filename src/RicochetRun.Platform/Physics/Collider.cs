@@ -86,4 +86,11 @@ public abstract class Collider : Behaviour
     protected override void OnEnable() => World.Physics().Register(this);
 
     protected override void OnDisable() => Engine?.GetModule<PhysicsWorld>()?.Unregister(this);
+
+    // Disabled first, so the shape is out of the world by now.
+    protected override void OnDestroy()
+    {
+        _shape?.Release();
+        _shape = null;
+    }
 }

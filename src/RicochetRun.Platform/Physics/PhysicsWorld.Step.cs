@@ -45,8 +45,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var c in _colliderList)
         {
-            var shape = c.Shape!;
-            if (shape.Body is null) continue;
+            if (c.Shape is not { Body: not null } shape) continue;
             if (shape.Layer != c.SceneObject.Layer || shape.BuiltScale != c.Transform.LossyScale) MarkDirty(c);
         }
     }

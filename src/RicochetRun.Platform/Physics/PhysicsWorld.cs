@@ -152,6 +152,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             MarkDirty(shape.Owner);
         }
         _world.Remove(pb.Body);
+        // Removed bodies linger in Jitter2's free slots; without its tag one holds no scene object.
+        pb.Body.Tag = null;
         _bodies.Remove(pb);
         _writeOrderDirty = true;
         rb.Body = null;
@@ -167,8 +169,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             _dirty.Clear();
             foreach (var c in _dirtySpare)
             {
-                var shape = c.Shape!;
-                if (!shape.Queued) continue;
+                // A collider destroyed while queued has let go of its shape.
+                if (c.Shape is not { } shape || !shape.Queued) continue;
                 shape.Queued = false;
                 if (!_colliders.Contains(c) || c.IsDestroyed) continue;
                 Rebuild(c, shape);
@@ -271,6 +273,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         if (pb.IsStatic)
         {
             _world.Remove(pb.Body);
+            pb.Body.Tag = null;
             _bodies.Remove(pb);
         }
         else

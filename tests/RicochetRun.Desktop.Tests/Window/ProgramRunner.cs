@@ -45,7 +45,11 @@ internal static class ProgramRunner
             psi.ArgumentList.Add(ProgramPath);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Run(psi, timeout);
+        var result = Run(psi, timeout);
+        // xvfb-run -a can lose the race for a display number to a server that is still shutting down; that says
+        // nothing about the program, so it gets one more go.
+        if (!HasDisplay && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)) result = Run(psi, timeout);
+        return result;
     }
 
     /// <summary>Runs the program with the given environment changes and no display wrapper.</summary>

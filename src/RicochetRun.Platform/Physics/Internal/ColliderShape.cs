@@ -15,9 +15,22 @@ internal sealed class ColliderShape : RigidBodyShape
     private Quaternion _inverseRotation = Quaternion.Identity;
     private bool _rotated;
 
-    public ColliderShape(Collider owner) => Owner = owner;
+    private Collider? _owner;
 
-    public Collider Owner { get; }
+    public ColliderShape(Collider owner) => _owner = owner;
+
+    /// <summary>The collider this shape stands for; only a shape in the world is asked, and such a shape has one.</summary>
+    public Collider Owner => _owner ?? throw new InvalidOperationException("The collider of this shape was destroyed.");
+
+    /// <summary>
+    /// Lets go of the destroyed collider. Jitter2 keeps removed shapes in the free slots of its arrays until it
+    /// reuses them, and through the collider such a shape would keep its whole level reachable.
+    /// </summary>
+    public void Release()
+    {
+        _owner = null;
+        Body = null;
+    }
 
     public PhysicsBody? Body { get; set; }
 
