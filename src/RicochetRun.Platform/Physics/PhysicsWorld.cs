@@ -151,12 +151,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             Detach(shape);
             MarkDirty(shape.Owner);
         }
+        RemoveBody(pb);
+        rb.Body = null;
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
         _world.Remove(pb.Body);
         // Removed bodies linger in Jitter2's free slots; without its tag one holds no scene object.
         pb.Body.Tag = null;
         _bodies.Remove(pb);
-        _writeOrderDirty = true;
-        rb.Body = null;
+        // Static bodies are never written back, so only a rigid body's removal changes the write order.
+        if (pb.Owner is not null) _writeOrderDirty = true;
     }
 
     /// <summary>Joins queued colliders to their bodies (making static bodies for colliders with no rigid body).</summary>
@@ -270,16 +276,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         pb.Shapes.Remove(shape);
         shape.Body = null;
-        if (pb.IsStatic)
-        {
-            _world.Remove(pb.Body);
-            pb.Body.Tag = null;
-            _bodies.Remove(pb);
-        }
-        else
-        {
-            ApplyMass(pb);
-        }
+        if (pb.IsStatic) RemoveBody(pb);
+        else ApplyMass(pb);
     }
 
     internal static void ApplyMass(PhysicsBody pb)

@@ -13,7 +13,6 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _elements = [];
-    private readonly List<Component> _scratch = [];
     private readonly PointerEventData _data = new();
     private Engine? _engine;
     private bool _pressActive;
@@ -158,19 +157,13 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
         if (from is null) return null;
         for (var t = from.Transform; t is not null; t = t.Parent)
         {
-            _scratch.Clear();
-            t.SceneObject.GetComponents(_scratch);
-            foreach (var c in _scratch)
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is T handler && (c is not Behaviour b || b.IsActiveAndEnabled))
-                {
-                    _scratch.Clear();
-                    return handler;
-                }
+                if (comps[i] is T handler && (comps[i] is not Behaviour b || b.IsActiveAndEnabled)) return handler;
             }
             if (t.SceneObject.GetComponent<Canvas>() is not null) break;
         }
-        _scratch.Clear();
         return null;
     }
 }

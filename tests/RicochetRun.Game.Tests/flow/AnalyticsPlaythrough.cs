@@ -78,10 +78,13 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     }
 
     /// <summary>Writes what the game sent and reads the store back.</summary>
-    public List<(ProgressionStatus Status, string Name)> StoredEvents()
+    public List<(ProgressionStatus Status, string Name)> StoredEvents() => StoredEvents(Analytics);
+
+    /// <summary>Writes what <paramref name="analytics"/> was sent and reads its store back, status and name of each event.</summary>
+    public static List<(ProgressionStatus Status, string Name)> StoredEvents(GameAnalytics analytics)
     {
-        Assert.True(Analytics.Flush(), "Some events could not be written.");
-        using var store = AnalyticsStore.OpenExisting(Analytics.StorePath!);
+        Assert.True(analytics.Flush(), "Some events could not be written.");
+        using var store = AnalyticsStore.OpenExisting(analytics.StorePath!);
         return [.. store.ReadEvents().Select(r => (r.Event.Status, r.Event.Progression))];
     }
 

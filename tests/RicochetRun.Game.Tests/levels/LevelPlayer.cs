@@ -83,10 +83,5 @@ internal sealed class LevelPlayer : IDisposable
     }
 
     /// <summary>What the analytics store holds, written out first.</summary>
-    public List<(ProgressionStatus Status, string Name)> StoredEvents()
-    {
-        Assert.True(Analytics.Flush(), "Some events could not be written.");
-        using var store = AnalyticsStore.OpenExisting(Analytics.StorePath!);
-        return [.. store.ReadEvents().Select(r => (r.Event.Status, r.Event.Progression))];
-    }
+    public List<(ProgressionStatus Status, string Name)> StoredEvents() => flow.AnalyticsPlaythrough.StoredEvents(Analytics);
 }

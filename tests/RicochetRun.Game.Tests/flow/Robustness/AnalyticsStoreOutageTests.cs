@@ -1,3 +1,4 @@
+using RicochetRun.Tests;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
 namespace RicochetRun.Game.Tests.flow.Robustness;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace RicochetRun.Game.Tests.flow;
+namespace RicochetRun.Tests;
 
 /// <summary>
 /// Makes a directory unwritable for the duration of a test. Root ignores permission bits, so as root the
