@@ -4,11 +4,11 @@ using Raylib_cs;
 using RicochetRun.Desktop;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.Scenes;
-using Camera = RicochetRun.Platform.Effects.Camera;
-using Material = RicochetRun.Platform.Effects.Material;
+using Camera = RicochetRun.Platform.Rendering.Camera;
+using Material = RicochetRun.Platform.Rendering.Material;
 
 namespace RicochetRun.Bench;
 

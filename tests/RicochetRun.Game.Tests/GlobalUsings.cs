@@ -1,6 +1,7 @@
 global using System.Collections;
 global using RicochetRun.Platform;
-global using RicochetRun.Platform.Effects;
+global using RicochetRun.Platform.Particles;
+global using RicochetRun.Platform.Rendering;
 global using RicochetRun.Platform.Input;
 global using RicochetRun.Platform.Objects;
 global using RicochetRun.Platform.Routines;

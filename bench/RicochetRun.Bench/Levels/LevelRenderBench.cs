@@ -3,9 +3,9 @@ using System.Numerics;
 using Raylib_cs;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Input;
-using Camera = RicochetRun.Platform.Effects.Camera;
+using Camera = RicochetRun.Platform.Rendering.Camera;
 
 namespace RicochetRun.Bench.Levels;
 

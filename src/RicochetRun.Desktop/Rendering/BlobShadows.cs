@@ -1,5 +1,5 @@
 using System.Numerics;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 
 namespace RicochetRun.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 
 namespace RicochetRun.Desktop.Rendering;
 

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
-using Camera = RicochetRun.Platform.Effects.Camera;
+using RicochetRun.Platform.Particles;
+using RicochetRun.Platform.Rendering;
+using Camera = RicochetRun.Platform.Rendering.Camera;
 using Material = Raylib_cs.Material;
 
 namespace RicochetRun.Desktop.Rendering;

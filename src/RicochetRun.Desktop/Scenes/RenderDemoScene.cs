@@ -1,6 +1,7 @@
 using System.Numerics;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Particles;
+using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.UI;
 
@@ -47,7 +48,7 @@ public static class RenderDemoScene
 
         Shape("Floor", PrimitiveMesh.Cube, FloorColor, new Vector3(0f, -0.1f, 6f), new Vector3(9f, 0.2f, 22f));
         Shape("Cube", PrimitiveMesh.Cube, CubeColor, new Vector3(-1.9f, 0.6f, 1.6f), new Vector3(1.2f))
-            .AddComponent<Spinner>();
+            .AddComponent<Spinner>()._degreesPerSecond = 30f;
         Shape("Sphere", PrimitiveMesh.Sphere, SphereColor, new Vector3(1.9f, 0.7f, 1.6f), new Vector3(1.4f));
 
         var fountain = new SceneObject("Fountain");

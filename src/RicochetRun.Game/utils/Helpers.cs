@@ -10,7 +10,7 @@ public static class Helpers
     {
         var engine = element.Engine!;
         var screen = element.ScreenPosition;
-        if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(element, screen, RicochetRun.Platform.Effects.Camera.Main(engine), out var world))
+        if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(element, screen, RicochetRun.Platform.Rendering.Camera.Main(engine), out var world))
             return Vec2.Zero;
         return new Vec2(world.X, world.Y);
     }

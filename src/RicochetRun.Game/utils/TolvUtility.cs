@@ -45,7 +45,7 @@ public static class TolvUtility
     {
         get
         {
-            if (_camera == null && Engine.Current is { } engine) _camera = RicochetRun.Platform.Effects.Camera.Main(engine);
+            if (_camera == null && Engine.Current is { } engine) _camera = RicochetRun.Platform.Rendering.Camera.Main(engine);
             return _camera == null ? null : _camera;
         }
     }

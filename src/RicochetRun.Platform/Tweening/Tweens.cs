@@ -1,5 +1,5 @@
 using System.Numerics;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.Tweening.Internal;
 using RicochetRun.Platform.UI;

@@ -28,7 +28,7 @@ public static class RectTransformUtility
     }
 
     /// <summary>The world point of the rectangle's plane under <paramref name="screenPoint"/>.</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Effects.Camera? camera, out Vector3 worldPoint)
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Rendering.Camera? camera, out Vector3 worldPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         _ = camera;

@@ -14,7 +14,7 @@ public class LevelsCommandTests : IDisposable
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 
-    private string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "content", "levels", name);
+    private string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "Levels", name);
 
     private string Write(string name, string text)
     {

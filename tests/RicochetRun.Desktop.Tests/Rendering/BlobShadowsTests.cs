@@ -1,6 +1,6 @@
 using System.Numerics;
 using RicochetRun.Desktop.Rendering;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 
 namespace RicochetRun.Desktop.Tests.Rendering;
 

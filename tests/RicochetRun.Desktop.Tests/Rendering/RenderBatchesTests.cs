@@ -1,7 +1,7 @@
 using System.Numerics;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
-using RicochetRun.Platform.Effects;
+using RicochetRun.Platform.Rendering;
 
 namespace RicochetRun.Desktop.Tests.Rendering;
 

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.combat;
+namespace RicochetRun.Game.Tests.Combat;
 
 /// <summary>
 /// A small fight for one test: the managers, a runner with its shield (followers on request) and the bullet

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.finish;
+namespace RicochetRun.Game.Tests.Finish;
 
 /// <summary>
 /// A finish course built with the game's own builder, not set off: a test places followers where it wants them,

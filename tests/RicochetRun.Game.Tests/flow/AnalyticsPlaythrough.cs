@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Analytics;
 
-namespace RicochetRun.Game.Tests.flow;
+namespace RicochetRun.Game.Tests.Flow;
 
 /// <summary>
 /// The game's own build list on a headless engine whose analytics work only when flushed, so that a test

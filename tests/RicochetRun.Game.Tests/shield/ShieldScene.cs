@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.shield;
+namespace RicochetRun.Game.Tests.Shield;
 
 /// <summary>
 /// The runner with its shield, crowd and the singletons the shield reads, built with the game's own templates; a

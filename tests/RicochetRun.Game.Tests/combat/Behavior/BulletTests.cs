@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.combat.Behavior;
+namespace RicochetRun.Game.Tests.Combat.Behavior;
 
 /// <summary>
 /// The bullet's decisions, driven through the step that acts on what its ray met, so that each case names the

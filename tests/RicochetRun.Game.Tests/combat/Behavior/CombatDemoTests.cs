@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.combat.Behavior;
+namespace RicochetRun.Game.Tests.Combat.Behavior;
 
 public class CombatDemoTests
 {

@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.combat.Behavior;
+namespace RicochetRun.Game.Tests.Combat.Behavior;
 
 /// <summary>Bullets flying frame by frame through the physics' ray casts, in small fights built like the demo's.</summary>
 public class FlightTests

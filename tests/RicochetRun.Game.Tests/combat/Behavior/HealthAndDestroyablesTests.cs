@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.combat.Behavior;
+namespace RicochetRun.Game.Tests.Combat.Behavior;
 
 public class HealthAndDestroyablesTests
 {

@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.combat.Regression;
+namespace RicochetRun.Game.Tests.Combat.Regression;
 
 public class CombatRegressionTests
 {

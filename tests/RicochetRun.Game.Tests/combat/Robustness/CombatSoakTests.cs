@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.combat.Robustness;
+namespace RicochetRun.Game.Tests.Combat.Robustness;
 
 public class CombatSoakTests
 {

@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.finish.Behavior;
+namespace RicochetRun.Game.Tests.Finish.Behavior;
 
 public class FinishLineWatchTests
 {

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Animation;
 
-namespace RicochetRun.Game.Tests.finish.Behavior;
+namespace RicochetRun.Game.Tests.Finish.Behavior;
 
 /// <summary>Whole runs through the physics step: the finish line, the houses, the end panels and their buttons.</summary>
 public class FinishRunTests

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Animation;
 
-namespace RicochetRun.Game.Tests.finish.Behavior;
+namespace RicochetRun.Game.Tests.Finish.Behavior;
 
 public class MoveToHouseTests
 {

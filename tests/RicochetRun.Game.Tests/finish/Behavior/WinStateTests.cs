@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.finish.Behavior;
+namespace RicochetRun.Game.Tests.Finish.Behavior;
 
 public class WinStateTests
 {

@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Analytics;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
-namespace RicochetRun.Game.Tests.flow.Behavior;
+namespace RicochetRun.Game.Tests.Flow.Behavior;
 
 public sealed class SDKManagerTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.flow.Behavior;
+namespace RicochetRun.Game.Tests.Flow.Behavior;
 
 public class SceneChainTests
 {

@@ -1,7 +1,7 @@
 using RicochetRun.Tests;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
-namespace RicochetRun.Game.Tests.flow.Robustness;
+namespace RicochetRun.Game.Tests.Flow.Robustness;
 
 public sealed class AnalyticsStoreOutageTests : IDisposable
 {

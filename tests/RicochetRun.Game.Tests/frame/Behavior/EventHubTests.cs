@@ -1,5 +1,5 @@
 
-namespace RicochetRun.Game.Tests.frame.Behavior;
+namespace RicochetRun.Game.Tests.Frame.Behavior;
 
 public class EventHubTests
 {

@@ -1,7 +1,7 @@
 using TolvGames.InputSystem;
 using static RicochetRun.Game.Tests.ScriptedInput;
 
-namespace RicochetRun.Game.Tests.input.Behavior;
+namespace RicochetRun.Game.Tests.Input.Behavior;
 
 public class InputManagerTests
 {

@@ -1,7 +1,7 @@
 using TolvGames.InputSystem;
 using static RicochetRun.Game.Tests.ScriptedInput;
 
-namespace RicochetRun.Game.Tests.input.Behavior;
+namespace RicochetRun.Game.Tests.Input.Behavior;
 
 public class JoystickTests
 {
@@ -63,7 +63,7 @@ public class JoystickTests
     public void JoystickRunner_MovesOneUnitASecondAlongTheStickRelativeToTheCamerasYaw()
     {
         var (w, stick) = Build();
-        var camera = RicochetRun.Platform.Effects.Camera.Main(w.Engine)!;
+        var camera = RicochetRun.Platform.Rendering.Camera.Main(w.Engine)!;
         Frame(w, Press(200, 500));
         Frame(w, Hold(300, 500, 100)); // stick (1, 0)
         var dir = TolvUtility.TolvJoystickInput(stick.Transform, canRotate: false);

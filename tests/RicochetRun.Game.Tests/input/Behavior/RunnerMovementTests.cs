@@ -2,7 +2,7 @@ using RicochetRun.Platform.Animation;
 using TolvGames.InputSystem;
 using static RicochetRun.Game.Tests.ScriptedInput;
 
-namespace RicochetRun.Game.Tests.input.Behavior;
+namespace RicochetRun.Game.Tests.Input.Behavior;
 
 public class RunnerMovementTests
 {

@@ -60,7 +60,7 @@ public sealed class SpawnerTests : IDisposable
 
         var effect = Assert.Single(Active("BulletDestroyEffect"));
         Assert.Equal(where.Position, effect.Transform.Position);
-        Assert.True(effect.GetComponent<RicochetRun.Platform.Effects.ParticleSystem>()!.IsPlaying);
+        Assert.True(effect.GetComponent<RicochetRun.Platform.Particles.ParticleSystem>()!.IsPlaying);
         Assert.Equal(4, SpawnerPool._bulletParticlePool.PooledCount);
     }
 

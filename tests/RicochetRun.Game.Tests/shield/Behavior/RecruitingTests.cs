@@ -2,7 +2,7 @@ using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 using RicochetRun.Platform.Tweening;
 
-namespace RicochetRun.Game.Tests.shield.Behavior;
+namespace RicochetRun.Game.Tests.Shield.Behavior;
 
 public class RecruitingTests
 {

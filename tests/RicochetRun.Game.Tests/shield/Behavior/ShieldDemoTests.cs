@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.shield.Behavior;
+namespace RicochetRun.Game.Tests.Shield.Behavior;
 
 public class ShieldDemoTests
 {

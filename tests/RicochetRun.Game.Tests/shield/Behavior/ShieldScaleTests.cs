@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.shield.Behavior;
+namespace RicochetRun.Game.Tests.Shield.Behavior;
 
 public class ShieldScaleTests
 {

@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 
-namespace RicochetRun.Game.Tests.shield.Behavior;
+namespace RicochetRun.Game.Tests.Shield.Behavior;
 
 public class ShieldTriggerTests
 {

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Tweening;
 
-namespace RicochetRun.Game.Tests.shield.Regression;
+namespace RicochetRun.Game.Tests.Shield.Regression;
 
 public class PassedPieceTests
 {

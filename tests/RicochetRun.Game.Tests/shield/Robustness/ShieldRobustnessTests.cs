@@ -1,4 +1,4 @@
-namespace RicochetRun.Game.Tests.shield.Robustness;
+namespace RicochetRun.Game.Tests.Shield.Robustness;
 
 public class ShieldRobustnessTests
 {

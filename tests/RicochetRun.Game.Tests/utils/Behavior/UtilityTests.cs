@@ -1,6 +1,6 @@
 using TolvGames.Utils;
 
-namespace RicochetRun.Game.Tests.utils.Behavior;
+namespace RicochetRun.Game.Tests.Utils.Behavior;
 
 public class UtilityTests
 {

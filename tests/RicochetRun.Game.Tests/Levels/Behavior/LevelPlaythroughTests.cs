@@ -1,0 +1,37 @@
+using RicochetRun.Platform.Analytics;
+
+namespace RicochetRun.Game.Tests.Levels.Behavior;
+
+public class LevelPlaythroughTests
+{
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, 10)];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevel_IsWon_ByTheAutoplayBot_WhichThenPressesNextLevel(int level)
+    {
+        using var p = new LevelPlayer(level);
+        bool won = p.Play(careless: false);
+        Assert.True(p.FollowersAtFinish > 0, $"level {level}: nobody reached the finish");
+        Assert.True(won, $"level {level}: ended {p.Won?.ToString() ?? "undecided"}");
+        Assert.True(GameManager.instance!.didWin);
+
+        Assert.True(p.PressNextLevel(), $"level {level}: the counter stayed at {p.StoredLevel}");
+        // The completion is reported under the raised counter, as the game has always sent it.
+        Assert.Equal(
+            [(ProgressionStatus.Start, $"Level_{level:D3}"), (ProgressionStatus.Complete, $"Level_{level + 1:D3}")],
+            p.StoredEvents().Take(2));
+        Assert.Empty(p.World.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevel_IsLost_ByACarelessBotThatNeverSteers(int level)
+    {
+        using var p = new LevelPlayer(level);
+        p.Play(careless: true);
+        Assert.Equal(0, p.FollowersAtFinish);
+        Assert.False(p.Won);
+        Assert.False(GameManager.instance!.didWin);
+    }
+}
