@@ -312,6 +312,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.SyncedRotation = t.Rotation;
         pb.HasStepOrigin = false;
         pb.AtStepTarget = false;
+        pb.Refitted = false;
         pb.Body.Position = pb.SyncedPosition.ToJ();
         pb.Body.Orientation = pb.SyncedRotation.ToJ();
     }

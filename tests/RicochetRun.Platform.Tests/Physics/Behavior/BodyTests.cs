@@ -78,6 +78,80 @@ public class BodyTests
         Assert.Equal(Vector3.Zero, pusher.GetComponent<Rigidbody>()!.Velocity);
     }
 
+    /// <summary>
+    /// A kinematic pusher moved through its transform between steps, into a crate and through a trigger zone: with
+    /// a ray cast at it before every step (as bullets look ahead) it must be seen where its transform is, and still
+    /// travel, push and enter exactly as the same pusher that nothing queries. Steady moves stay inside the box the
+    /// broad phase keeps around the pusher; a zigzag across the track leaves it at every step.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.1f, 0.6f)]
+    public void KinematicMovedByTransform_QueriedBetweenSteps_SimulatesAsUnqueried(float forward, float zigzag)
+    {
+        var (queried, qPusher, qCrate, qZone) = PushScene(forward, zigzag, probe: true);
+        var (plain, pPusher, pCrate, pZone) = PushScene(forward, zigzag, probe: false);
+        var probe = qPusher.GetComponent<RayProbe>()!;
+        probe.Checked = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            queried.Steps(1);
+            plain.Steps(1);
+        }
+
+        Assert.Equal(40, probe.Checked);
+        Assert.Equal(0, probe.Missed);
+        Assert.True(qCrate.Transform.Position.X > 0.5f, $"the crate was not pushed: {qCrate.Transform.Position}");
+        Assert.True(qZone.Entered.Count > 0, "the pusher never entered the zone");
+        Assert.True(Vector3.Distance(qCrate.Transform.Position, pCrate.Transform.Position) < 1e-4f, $"{qCrate.Transform.Position} against {pCrate.Transform.Position}");
+        Assert.Equal(pPusher.Transform.Position, qPusher.Transform.Position);
+        Assert.Equal(pZone.Entered.Count, qZone.Entered.Count);
+    }
+
+    private static (Engine Engine, SceneObject Pusher, SceneObject Crate, HookRecorder Zone) PushScene(float forward, float zigzag, bool probe)
+    {
+        var engine = TestEngines.Create();
+        var pusher = Box("Pusher", new Vector3(-2, 0.5f, 0), Vector3.One).WithBody(BodyKind.Kinematic);
+        var mover = pusher.AddComponent<FrameMover>();
+        mover.Forward = forward;
+        mover.Zigzag = zigzag;
+        if (probe) pusher.AddComponent<RayProbe>();
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(0.8f, 0.8f, 2.5f)).WithBody(BodyKind.Dynamic);
+        var zone = Box("Zone", new Vector3(-1f, 2.4f, 0f), new Vector3(0.5f, 3.2f, 2f), trigger: true).AddComponent<HookRecorder>();
+        engine.Steps(1);
+        return (engine, pusher, crate, zone);
+    }
+
+    /// <summary>Moves its object through its transform once a frame, after the frame's fixed steps: along x, and to and fro along z.</summary>
+    private sealed class FrameMover : Behaviour
+    {
+        public float Forward;
+        public float Zigzag;
+        private int _frames;
+
+        protected override void Update()
+        {
+            float side = Zigzag == 0f ? 0f : (_frames++ % 2 == 0 ? Zigzag : -Zigzag);
+            Transform.Position += new Vector3(Forward, 0, side);
+        }
+    }
+
+    /// <summary>Before each step, casts a ray up at its own object from below and counts the casts that miss it where its transform is.</summary>
+    private sealed class RayProbe : Behaviour
+    {
+        public int Checked;
+        public int Missed;
+
+        protected override void FixedUpdate()
+        {
+            var at = Transform.Position;
+            Checked++;
+            bool seen = World.Physics().Raycast(at - new Vector3(0, 5f, 0), Vector3.UnitY, out var hit, 10f)
+                && hit.Collider.SceneObject == SceneObject && MathF.Abs(hit.Distance - 4.5f) < 1e-3f;
+            if (!seen) Missed++;
+        }
+    }
+
     [Fact]
     public void DynamicBody_FallsOntoStaticGround_AndRests()
     {
