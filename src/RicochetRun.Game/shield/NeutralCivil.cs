@@ -59,10 +59,15 @@ public class NeutralCivil : Behaviour
         if (_isMovable && _isBack) CheckCivils();
     }
 
+    /// <summary>Room for the colliders a join check finds; the check only asks whether there is any.</summary>
+    private const int HitBuffer = 8;
+
+    // Every frame from the moment a recruit falls behind until it joins: the buffer is made once.
     private void CheckCivils()
     {
-        hitColliders = World.Physics().OverlapSphere(Transform.Position, _distanceCheck, layer);
-        if (hitColliders.Length > 0) return;
+        if (hitColliders.Length < HitBuffer) hitColliders = new Collider[HitBuffer];
+        int found = World.Physics().OverlapSphereNonAlloc(Transform.Position, _distanceCheck, hitColliders, layer);
+        if (found > 0) return;
         // Once joined, this civilian's own collider lies on "Civil" inside its own check, so it joins once.
         SceneObject.AddComponent<Civil>();
         SceneObject.Layer = layerNumb;
