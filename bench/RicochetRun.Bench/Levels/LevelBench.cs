@@ -54,7 +54,8 @@ public static class LevelBench
         Console.WriteLine($"Busiest level: {busiest.Level} ({mostShooters} shooters, {busiest.PeakObjects} objects alive at most); the highest p99 was {costliest.Level}'s, {costliest.P99:F0} µs");
         Console.WriteLine($"  frame cost, game logic + physics: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
         Console.WriteLine($"  allocations: {busiest.BytesPerFrame:F1} B/frame on average (goal <= {BytesPerFrameGoal:F0}: {Met(busiest.BytesPerFrame <= BytesPerFrameGoal)}); frames that allocated: {busiest.FrameBytes.Count(b => b > 0)} of {busiest.FrameBytes.Length}; most in one frame {busiest.FrameBytes.Max()} B");
-        Console.WriteLine($"  gen-2 collections while playing: {busiest.Gen2} (goal 0: {Met(busiest.Gen2 == 0)})");
+        Console.WriteLine($"  collections while playing (loads between the runs included): gen 0 {busiest.Gen0}, gen 1 {busiest.Gen1}, gen 2 {busiest.Gen2}");
+        Console.WriteLine($"  the frames left out (logo, loading, the frame that builds the level) allocated {busiest.OutsideBytes / 1024.0 / Math.Max(1, busiest.LevelStarts):F0} KiB per level start");
         Console.WriteLine($"  the bot's own choosing allocated {busiest.BotBytes / (double)busiest.FrameBytes.Length:F0} B/frame (not counted above)");
 
         Console.WriteLine();
@@ -79,9 +80,9 @@ public static class LevelBench
     /// <summary>Which types the frames of a level allocate, from the runtime's allocation sampling (the bot's lists included).</summary>
     private static int TraceAllocations(string file, double seconds)
     {
-        AllocationSampler? sampler = null;
-        var s = LevelPlay.Run(file, seconds, beforeMeasuring: () => sampler = new AllocationSampler());
-        using var listening = sampler!;
+        var sampler = new AllocationSampler { Windowed = true };
+        var s = LevelPlay.Run(file, seconds, frames: sampler);
+        using var listening = sampler;
         // The ticks of the last frames may still be on their way from the runtime's dispatch thread.
         Thread.Sleep(500);
         Console.WriteLine($"{s.Level}: {s.BytesPerFrame:F1} B/frame in the game's frames, {s.BotBytes / (double)s.FrameBytes.Length:F0} B/frame in the bot's choosing; sampled types (about 100 KB a sample):");

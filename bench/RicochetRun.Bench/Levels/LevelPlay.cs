@@ -15,7 +15,7 @@ public static class LevelPlay
     public const int MaxWarmupFrames = 60 * 120;
 
     /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
-    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null)
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, AllocationSampler? frames = null)
     {
         var engine = LevelRig.Create(levelFile, out var data);
         var bot = new AutoplayBot();
@@ -41,7 +41,7 @@ public static class LevelPlay
             int wanted = (int)Math.Round(seconds / FrameTime);
             var micros = new double[wanted];
             var bytes = new long[wanted];
-            long botBytes = 0;
+            long botBytes = 0, outsideBytes = 0;
             int peak = 0;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             int errors = engine.Log.ErrorCount;
@@ -54,11 +54,18 @@ public static class LevelPlay
                 bool inLevel = engine.ActiveScene.BuildIndex == LevelRig.LevelIndex;
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 botBytes += allocBefore - botBefore;
+                bool window = frames is not null && inLevel;
+                if (window) frames!.Begin();
                 long start = Stopwatch.GetTimestamp();
                 engine.RunFrame(FrameTime, input);
                 long end = Stopwatch.GetTimestamp();
+                if (window && engine.LoadCount == loadsBefore) frames!.End();
                 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
-                if (!inLevel || engine.LoadCount != loadsBefore) continue;
+                if (!inLevel || engine.LoadCount != loadsBefore)
+                {
+                    outsideBytes += allocAfter - allocBefore;
+                    continue;
+                }
                 micros[measured] = Stopwatch.GetElapsedTime(start, end).TotalMicroseconds;
                 bytes[measured] = allocAfter - allocBefore;
                 measured++;
@@ -71,6 +78,7 @@ public static class LevelPlay
                 FrameMicros = micros,
                 FrameBytes = bytes,
                 BotBytes = botBytes,
+                OutsideBytes = outsideBytes,
                 Gen0 = GC.CollectionCount(0) - gen0,
                 Gen1 = GC.CollectionCount(1) - gen1,
                 Gen2 = GC.CollectionCount(2) - gen2,

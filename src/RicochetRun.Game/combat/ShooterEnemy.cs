@@ -86,9 +86,8 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
         }
     }
 
-    /// <summary>Fires one bullet from the fire point; its course is the bullet's own (world −z).</summary>
-    protected void FireOne() =>
-        World.Instantiate(_bulletTemplate, _bulletFireTransform.Position, Quaternion.Identity, _bulletHolder);
+    /// <summary>Fires one bullet from the fire point, out of the template's pool; its course is the bullet's own (world −z).</summary>
+    protected void FireOne() => Bullet.Fire(World, _bulletTemplate, _bulletFireTransform.Position, _bulletHolder);
 
     private IEnumerator CheckDeadDistance()
     {

@@ -45,14 +45,7 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
 
     public T Pull()
     {
-        T? t = null;
-        // Objects of an unloaded scene are gone; they are dropped rather than handed out.
-        while (pooledObjects.Count > 0 && t == null)
-        {
-            t = pooledObjects.Pop();
-            _onStack.Remove(t);
-        }
-        if (t == null) t = Clone();
+        var t = PopLive() ?? Clone();
         t.SceneObject.SetActive(true);
         t.Initialize(_push);
         pullObject?.Invoke(t);
@@ -74,6 +67,33 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
         return t;
     }
 
+    /// <summary>
+    /// Takes an object, places it under <paramref name="parent"/> at the pose while it is still inactive, then
+    /// activates it and runs the pull steps of <see cref="Pull()"/>. What the object carries (a rigid body, a
+    /// trigger) starts where it is placed, rather than where it was put away and then moved.
+    /// </summary>
+    public T Pull(Vec3 position, Quaternion rotation, Transform? parent)
+    {
+        var t = PopLive();
+        if (t == null)
+        {
+            var clone = _engine.Instantiate(spawnTemplate, position, rotation, parent);
+            t = clone.GetComponent<T>()
+                ?? throw new InvalidOperationException($"The spawn template '{spawnTemplate.Name}' has no {typeof(T).Name}.");
+        }
+        else
+        {
+            var transform = t.Transform;
+            if (!ReferenceEquals(transform.Parent, parent)) transform.SetParent(parent, keepWorld: false);
+            transform.Position = position;
+            transform.Rotation = rotation;
+            t.SceneObject.SetActive(true);
+        }
+        t.Initialize(_push);
+        pullObject?.Invoke(t);
+        return t;
+    }
+
     public SceneObject PullSceneObject() => Pull().SceneObject;
 
     public SceneObject PullSceneObject(Vec3 position) => Pull(position).SceneObject;
@@ -89,6 +109,18 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
             pushObject?.Invoke(t);
         }
         t.SceneObject.SetActive(false);
+    }
+
+    // Objects of an unloaded scene are gone; they are dropped rather than handed out.
+    private T? PopLive()
+    {
+        while (pooledObjects.Count > 0)
+        {
+            var t = pooledObjects.Pop();
+            _onStack.Remove(t);
+            if (t != null) return t;
+        }
+        return null;
     }
 
     private T Clone()

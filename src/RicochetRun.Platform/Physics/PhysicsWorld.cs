@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     private readonly List<Collider> _colliderList = [];
     private readonly List<Collider> _dirty = [];
     private readonly List<Collider> _dirtySpare = [];
+    private readonly List<Collider> _registering = [];
     private Engine? _engine;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _syncedTransformVersion = -1;
@@ -120,9 +121,20 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     internal void Register(Rigidbody rb)
     {
         if (rb.Body is not null) return;
-        var jb = _world.CreateRigidBody();
-        var pb = new PhysicsBody(jb, rb, null) { DefaultDeactivationTime = jb.DeactivationTime };
-        jb.Tag = pb;
+        PhysicsBody pb;
+        if (rb.ParkedBody is { } parked && parked.Body.IsValid)
+        {
+            // Enabled again (a pooled object pulled): the body it had comes back rather than a new one.
+            pb = parked;
+            rb.ParkedBody = null;
+        }
+        else
+        {
+            var created = _world.CreateRigidBody();
+            pb = new PhysicsBody(created, rb, null) { DefaultDeactivationTime = created.DeactivationTime };
+            created.Tag = pb;
+        }
+        var jb = pb.Body;
         rb.Body = pb;
         _bodies.Add(pb);
         _writeOrderDirty = true;
@@ -139,9 +151,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.UserAngularVelocity = rb.AuthoredAngularVelocity;
         jb.Velocity = rb.AuthoredVelocity.ToJ();
         jb.AngularVelocity = rb.AuthoredAngularVelocity.ToJ();
-        foreach (var c in rb.GetComponentsInChildren<Collider>()) MarkDirty(c);
+        // A parked body slept as a static one; a new body starts awake, and so does one that comes back.
+        if (!jb.IsActive) jb.SetActivationState(true);
+        rb.SceneObject.GetComponentsInChildren(_registering);
+        foreach (var c in _registering) MarkDirty(c);
+        _registering.Clear();
     }
 
+    /// <summary>
+    /// Takes a disabled rigid body out of the simulation. Its Jitter2 body is kept, shapeless and static, so that
+    /// enabling it again (a pooled object pulled) makes no new one; <see cref="Release"/> removes it for good.
+    /// </summary>
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Body is not { } pb) return;
@@ -151,8 +171,27 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             Detach(shape);
             MarkDirty(shape.Owner);
         }
-        RemoveBody(pb);
+        _bodies.Remove(pb);
+        _writeOrderDirty = true;
+        var jb = pb.Body;
+        jb.MotionType = MotionType.Static;
+        pb.HasStepOrigin = false;
+        pb.AtStepTarget = false;
+        pb.Refitted = false;
+        pb.RestoreVelocity = false;
+        pb.PendingImpulse = Vector3.Zero;
         rb.Body = null;
+        rb.ParkedBody = pb;
+    }
+
+    /// <summary>Removes the body a destroyed rigid body kept while it was disabled.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb.ParkedBody is not { } pb) return;
+        rb.ParkedBody = null;
+        if (!pb.Body.IsValid) return;
+        _world.Remove(pb.Body);
+        pb.Body.Tag = null;
     }
 
     private void RemoveBody(PhysicsBody pb)

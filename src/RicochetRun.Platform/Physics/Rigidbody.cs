@@ -161,6 +161,9 @@ public sealed class Rigidbody : Behaviour
         set => _body = value;
     }
 
+    /// <summary>The body kept in the world while this one is disabled, to come back when it is enabled.</summary>
+    [CloneIgnore] internal PhysicsBody? ParkedBody;
+
     /// <summary>How the body moved over the last step, a move through its transform included.</summary>
     internal Vector3 StepVelocity => _body?.StepVelocity ?? _velocity;
 
@@ -223,4 +226,7 @@ public sealed class Rigidbody : Behaviour
         }
         Engine?.GetModule<PhysicsWorld>()?.Unregister(this);
     }
+
+    // Disabled first, so its body is parked by now.
+    protected override void OnDestroy() => Engine?.GetModule<PhysicsWorld>()?.Release(this);
 }
