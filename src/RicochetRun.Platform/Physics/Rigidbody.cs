@@ -161,6 +161,15 @@ public sealed class Rigidbody : Behaviour
         set => _body = value;
     }
 
+    /// <summary>True while the body is in the physics world (enabled, on an active object).</summary>
+    public bool IsInWorld => _body is not null;
+
+    /// <summary>Places the body where its transform is now, with no travel from where it was.</summary>
+    public void PlaceAtTransform()
+    {
+        if (_body is not null) PhysicsWorld.Teleport(_body);
+    }
+
     /// <summary>The body kept in the world while this one is disabled, to come back when it is enabled.</summary>
     [CloneIgnore] internal PhysicsBody? ParkedBody;
 
