@@ -1,3 +1,4 @@
+using RicochetRun.Platform;
 using System.Diagnostics;
 
 namespace RicochetRun.Bench.Levels;
@@ -14,10 +15,22 @@ public static class LevelPlay
     /// <summary>Frames of play before measuring: one whole run of the level, so that the JIT has tiered the hot paths.</summary>
     public const int MaxWarmupFrames = 60 * 120;
 
-    /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
-    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, AllocationSampler? frames = null)
+    /// <summary>Which log sinks the engine writes to while it plays.</summary>
+    public enum LogSinks
     {
-        var engine = LevelRig.Create(levelFile, out var data);
+        /// <summary>None: every line is made and dropped.</summary>
+        None,
+        /// <summary>The game's own: stderr and the rotating log file, information lines included.</summary>
+        Game,
+        /// <summary>The game's own, passing warnings and errors only (what a line moved to debug level costs).</summary>
+        GameWarnings,
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames; <paramref name="betweenFrames"/> before each measured frame, outside its timing. With <paramref name="warmupFrames"/>, the warm-up is that many frames of the level, then it is loaded again and measured from its start.</summary>
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null,
+        AllocationSampler? frames = null, LogSinks log = LogSinks.None, Action<Engine>? betweenFrames = null, int? warmupFrames = null)
+    {
+        var engine = LevelRig.Create(levelFile, out var data, log);
         var bot = new AutoplayBot();
         int starts = 0, wins = 0, losses = 0;
         void OnStart() => starts++;
@@ -29,11 +42,18 @@ public static class LevelPlay
         try
         {
             engine.Start();
-            if (warmup)
+            if (warmup && warmupFrames is null)
             {
                 // Until the level has been played through once and has started again.
                 for (int i = 0; i < MaxWarmupFrames && starts < 2; i++) engine.RunFrame(FrameTime, bot.NextFrame(engine));
                 if (starts < 2) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: the warm-up run did not end within {MaxWarmupFrames} frames.");
+            }
+            else if (warmup)
+            {
+                // A level that may never end: a stretch of it, then the level afresh, measured from its start.
+                for (int i = 0; i < warmupFrames; i++) engine.RunFrame(FrameTime, bot.NextFrame(engine));
+                engine.LoadScene(LevelRig.LevelIndex);
+                bot = new AutoplayBot();
             }
             starts = wins = losses = 0;
             beforeMeasuring?.Invoke();
@@ -48,6 +68,7 @@ public static class LevelPlay
             int measured = 0;
             for (long guard = 0; measured < wanted && guard < 20L * wanted; guard++)
             {
+                betweenFrames?.Invoke(engine);
                 long botBefore = GC.GetAllocatedBytesForCurrentThread();
                 var input = bot.NextFrame(engine);
                 int loadsBefore = engine.LoadCount;

@@ -2,6 +2,7 @@ using RicochetRun.Desktop;
 using RicochetRun.Game.Levels;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Analytics;
+using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
 
 namespace RicochetRun.Bench.Levels;
@@ -16,19 +17,37 @@ public static class LevelRig
     /// <summary>The build index of the one level in the build.</summary>
     public const int LevelIndex = SceneSystem.FirstGameSceneIndex;
 
-    public static Engine Create(string levelFile, out DataDirectory data)
+    public static Engine Create(string levelFile, out DataDirectory data, LevelPlay.LogSinks log = LevelPlay.LogSinks.None)
     {
         data = DataDirectory.CreateTemporary("ricochet-bench");
+        // The game's sinks: stderr (run the bench with 2>/dev/null, or to a file, to keep the terminal out of it)
+        // and the rotating file in the data directory.
+        var minimum = log == LevelPlay.LogSinks.GameWarnings ? LogLevel.Warning : LogLevel.Info;
+        ILogSink[] sinks = log == LevelPlay.LogSinks.None
+            ? []
+            : [new TextWriterLogSink(Console.Error, minimum), new MinimumLevelSink(new RotatingFileLogSink(data.Path), minimum)];
         var engine = new Engine(new EngineOptions
         {
             Scenes = GameBuild.CreateBuildList([levelFile]),
             DataDirectory = data,
             Seed = 7,
             AsyncLoadFrames = GameSession.LoadingBarFrames,
+            LogSinks = sinks,
         });
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));
         return engine;
+    }
+
+    /// <summary>Passes on the lines at or above a level (the file sink writes every line it is given).</summary>
+    private sealed class MinimumLevelSink(ILogSink inner, LogLevel minimum) : ILogSink, IDisposable
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level >= minimum) inner.Write(entry);
+        }
+
+        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     public static void Dispose(Engine engine, DataDirectory data)
