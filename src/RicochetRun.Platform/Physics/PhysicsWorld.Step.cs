@@ -59,13 +59,21 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncTransforms(bool forStep = false)
     {
+        bool focused = Focus is not null && Focus.SceneObject is { IsDestroyed: false };
+        var focus = focused ? Focus!.Position : default;
+        float farSquared = FocusRadius * FocusRadius;
         foreach (var pb in _bodies)
         {
             var t = pb.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == pb.SyncedPosition && rot == pb.SyncedRotation) continue;
+            // A far body waits for its turn; what it missed comes with it then, as one move.
+            if (focused && pb.Owner is { IsKinematic: true, FarSyncInterval: > 1 } lazy && !pb.HasStepOrigin
+                && (StepCount + pb.SyncPhase) % lazy.FarSyncInterval != 0 && Vector3.DistanceSquared(pos, focus) > farSquared)
+                continue;
             var jb = pb.Body;
+            var previousRotation = pb.SyncedRotation;
             pb.SyncedPosition = pos;
             pb.SyncedRotation = rot;
             if (pb.Owner is { IsKinematic: true })
@@ -80,6 +88,14 @@ public sealed partial class PhysicsWorld
                 if (forStep) continue;
                 pb.AtStepTarget = true;
                 PlaceForQuery(pb, pos, rot);
+                continue;
+            }
+            if (jb.MotionType == MotionType.Dynamic && rot == previousRotation)
+            {
+                // Carried along by its parent (a killed character's limbs on its slide): a placement that sticks.
+                PlaceForQuery(pb, pos, rot);
+                jb.ClearContactCache();
+                if (!jb.IsActive) jb.SetActivationState(true);
                 continue;
             }
             jb.Position = pos.ToJ();
@@ -141,6 +157,8 @@ public sealed partial class PhysicsWorld
     /// was set twice a step. The shapes' world boxes are refitted; a leaf is re-inserted only when its shape left
     /// the enlarged box the tree keeps around it, which the tree's own update after the step would do as well.
     /// The contact cache is not cleared: the step starts from the origin the body had, as if no query had run.
+    /// A dynamic body carried by its transform is placed the same way (its orientation unchanged, so that its
+    /// world inertia still holds), and its contacts dropped as Jitter2's setter would.
     /// </summary>
     private void PlaceForQuery(PhysicsBody pb, Vector3 position, Quaternion rotation)
     {

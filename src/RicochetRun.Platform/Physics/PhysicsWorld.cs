@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     private Engine? _engine;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _syncedTransformVersion = -1;
+    private int _registered;
 
     public PhysicsWorld()
     {
@@ -63,6 +64,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             _world.Gravity = value.ToJ();
         }
     }
+
+    /// <summary>
+    /// Where the play is (the runner): kinematic bodies with a <see cref="Rigidbody.FarSyncInterval"/> above 1 follow
+    /// their transforms at every step only within <see cref="FocusRadius"/> of it. Null: every body at every step.
+    /// </summary>
+    public Objects.Transform? Focus { get; set; }
+
+    /// <summary>How far from <see cref="Focus"/> bodies follow their transforms at every step.</summary>
+    public float FocusRadius { get; set; } = DefaultFocusRadius;
+
+    public const float DefaultFocusRadius = 30f;
 
     /// <summary>Which layers collide with which; <see cref="IgnoreLayerCollision"/> edits it.</summary>
     public LayerCollisionMatrix LayerMatrix { get; } = new();
@@ -136,6 +148,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         }
         var jb = pb.Body;
         rb.Body = pb;
+        pb.SyncPhase = _registered++;
         _bodies.Add(pb);
         _writeOrderDirty = true;
         var t = rb.Transform;

@@ -60,6 +60,9 @@ internal sealed class PhysicsBody
 
     public TimeSpan DefaultDeactivationTime;
 
+    /// <summary>Spreads the far bodies' syncs over the steps: a body syncs at the steps where this matches.</summary>
+    public int SyncPhase;
+
     public bool IsStatic => Owner is null;
 
     public Objects.Transform Transform => Owner is not null ? Owner.Transform : StaticOwner!.Transform;

@@ -189,6 +189,52 @@ public class BodyTests
         Assert.False(body.IsValid);
     }
 
+    /// <summary>
+    /// Two kinematic bodies led by their transforms, one near the focus and one far from it, both marked to sync
+    /// every fourth step when far: the near one is seen where its transform is at every step, the far one only
+    /// every fourth step (and in between where it last synced), and once it comes near, at every step again.
+    /// </summary>
+    [Fact]
+    public void FarBody_FollowsItsTransformOnlyEveryFewSteps_UntilItComesNear()
+    {
+        var engine = TestEngines.Create();
+        var focus = new SceneObject("Focus").Transform;
+        var physics = engine.Physics();
+        physics.Focus = focus;
+        physics.FocusRadius = 10f;
+        var near = Sphere("Near", new Vector3(0, 0, 5), 0.5f).WithBody(BodyKind.Kinematic);
+        var far = Sphere("Far", new Vector3(0, 0, 50), 0.5f).WithBody(BodyKind.Kinematic);
+        foreach (var o in new[] { near, far }) o.GetComponent<Rigidbody>()!.FarSyncInterval = 4;
+        engine.Steps(1);
+
+        int farCurrent = 0, nearCurrent = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            near.Transform.Position += new Vector3(0.05f, 0, 0);
+            far.Transform.Position += new Vector3(0.05f, 0, 0);
+            engine.Steps(1);
+            if (SeenAt(physics, near)) nearCurrent++;
+            if (SeenAt(physics, far)) farCurrent++;
+        }
+        Assert.Equal(16, nearCurrent);
+        Assert.InRange(farCurrent, 3, 5);
+
+        far.Transform.Position = new Vector3(far.Transform.Position.X, 0, 8);
+        engine.Steps(1);
+        for (int i = 0; i < 4; i++)
+        {
+            far.Transform.Position += new Vector3(0.05f, 0, 0);
+            engine.Steps(1);
+            Assert.True(SeenAt(physics, far), $"step {i} near the focus");
+        }
+    }
+
+    private static bool SeenAt(PhysicsWorld physics, SceneObject o)
+    {
+        var at = o.Transform.Position;
+        return physics.Raycast(at - new Vector3(0, 3, 0), Vector3.UnitY, out var hit, 5f) && hit.Collider.SceneObject == o && MathF.Abs(hit.Distance - 2.5f) < 1e-3f;
+    }
+
     [Fact]
     public void DynamicBody_FallsOntoStaticGround_AndRests()
     {
