@@ -107,7 +107,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Queries see bodies where their transforms are now, and colliders enabled since the last step.</summary>
     private void EnsureSynced()
     {
-        Flush();
+        // Every bullet asks at every step: the common case, nothing queued and nothing moved, is two compares.
+        if (_dirty.Count > 0) Flush();
         if (_engine is null || _engine.TransformVersion == _syncedTransformVersion) return;
         RefreshColliders();
         Flush();
