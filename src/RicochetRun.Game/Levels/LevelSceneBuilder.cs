@@ -139,8 +139,10 @@ public static class LevelSceneBuilder
     // Level 10's ten shooters have up to 20 bullets out at once: two a shooter is made while the level loads.
     private static void PrewarmBullets(Engine engine, List<ShooterEnemy> shooters)
     {
+        if (shooters.Count == 0) return;
+        var prewarm = shooters[0]._bulletHolder.SceneObject.AddComponent<BulletPrewarm>();
         foreach (var group in shooters.GroupBy(s => s._bulletTemplate))
-            Bullet.Prewarm(engine, group.Key, Math.Min(MaxPrewarmedBullets, PrewarmedBulletsPerShooter * group.Count()));
+            prewarm.Add(group.Key, Math.Min(MaxPrewarmedBullets, PrewarmedBulletsPerShooter * group.Count()));
     }
 
     private static void Tune(ShooterEnemy shooter, LevelFile.ShooterValues v, Dictionary<LevelFile.BulletValues, SceneObject> bullets)

@@ -87,6 +87,16 @@ public sealed class RagdollController : Behaviour
 
     protected override void OnDisable() => RemoveJoints();
 
+    // The joints are made once, switched off, while the level loads: a death then sets them up and switches them
+    // on rather than making them in the middle of play. Between two kinematic limbs they hold nothing.
+    protected override void Start()
+    {
+        if (_joints.Count > 0 || _simulated || Engine?.GetModule<PhysicsWorld>() is not { } physics) return;
+        MakeJoints(physics);
+        foreach (var j in _joints) j.Enabled = false;
+        _gaps.Clear();
+    }
+
     private void Resolve()
     {
         if (_limbs is not null) return;

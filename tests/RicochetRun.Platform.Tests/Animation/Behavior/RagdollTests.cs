@@ -81,9 +81,9 @@ public class RagdollTests
     }
 
     /// <summary>
-    /// Killed, stood up again and killed once more: the second fall is held by the joints of the first, switched
-    /// off while the character stood and set up again at the second death (left off, the limbs fall apart), and no
-    /// constraint is added to the world.
+    /// Killed, stood up again and killed once more: both falls are held by the joints made with the character,
+    /// switched off while it stands and set up again at each death (left off, the limbs fall apart), and no
+    /// constraint is added to the world by either death.
     /// </summary>
     [Fact]
     public void CharacterKilledTwice_FallsAgainOnTheJointsOfItsFirstFall()
@@ -91,12 +91,15 @@ public class RagdollTests
         var (engine, runner, ragdoll) = RunningCharacter();
         var head = ragdoll.GetLimb(Limb.Head)!;
         engine.Steps(30);
-        ragdoll.Mode = RagdollMode.Active;
-        ragdoll.State = RagdollState.Dead;
-        engine.Steps(60);
+        // The joints are made with the character, switched off, so that its death makes none.
         var raw = engine.Physics().JitterWorld.RawData;
         int constraints = raw.Constraints.Length + raw.SmallConstraints.Length;
         Assert.True(constraints > 0);
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+        engine.Steps(60);
+        raw = engine.Physics().JitterWorld.RawData;
+        Assert.Equal(constraints, raw.Constraints.Length + raw.SmallConstraints.Length);
 
         ragdoll.State = RagdollState.Alive;
         Assert.False(ragdoll.IsSimulated);
