@@ -22,11 +22,12 @@ public static class LevelBench
         int loads = IntArg(args, "--loads", 15);
         int launches = IntArg(args, "--launches", 5);
         int only = IntArg(args, "--level", 0);
+        var log = LogArg(args);
         var files = LevelRig.ShippedLevels();
         var chosen = only > 0 ? [files[only - 1]] : files;
-        if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds);
+        if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds, args);
 
-        Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
+        Console.WriteLine($"Level benchmark ({LogText(log)}): {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
         Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | B/frame | gen0/gen1/gen2 |");
         Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---|");
@@ -34,12 +35,12 @@ public static class LevelBench
         var census = chosen.ToDictionary(f => f, Census);
         var busiestByContent = chosen.MaxBy(f => census[f].Shooters * 1000 + census[f].Objects)!;
         // The first level played in a process would otherwise pay for the JIT's later tiers in its measured frames.
-        LevelPlay.Run(busiestByContent, seconds);
+        LevelPlay.Run(busiestByContent, seconds, log: log);
 
         var results = new List<(string File, LevelPlayStats Stats)>();
         foreach (var file in chosen)
         {
-            var s = LevelPlay.Run(file, seconds);
+            var s = LevelPlay.Run(file, seconds, log: log);
             results.Add((file, s));
             var (shooters, objects) = census[file];
             Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
@@ -78,10 +79,10 @@ public static class LevelBench
     }
 
     /// <summary>Which types the frames of a level allocate, from the runtime's allocation sampling (the bot's lists included).</summary>
-    private static int TraceAllocations(string file, double seconds)
+    private static int TraceAllocations(string file, double seconds, string[] args)
     {
         var sampler = new AllocationSampler { Windowed = true };
-        var s = LevelPlay.Run(file, seconds, frames: sampler);
+        var s = LevelPlay.Run(file, seconds, frames: sampler, log: LogArg(args));
         using var listening = sampler;
         // The ticks of the last frames may still be on their way from the runtime's dispatch thread.
         Thread.Sleep(500);
@@ -104,6 +105,21 @@ public static class LevelBench
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
+
+    /// <summary><c>--log game</c> (the default: the game's stderr and file sinks, every line), <c>warnings</c> (the same sinks passing warnings and errors only, as a line moved to debug level would cost), <c>none</c>.</summary>
+    internal static LevelPlay.LogSinks LogArg(string[] args) => StringArg(args, "--log") switch
+    {
+        "none" => LevelPlay.LogSinks.None,
+        "warnings" => LevelPlay.LogSinks.GameWarnings,
+        _ => LevelPlay.LogSinks.Game,
+    };
+
+    internal static string LogText(LevelPlay.LogSinks log) => log switch
+    {
+        LevelPlay.LogSinks.None => "no log sink",
+        LevelPlay.LogSinks.GameWarnings => "the game's log sinks, warnings and errors only",
+        _ => "the game's log sinks, every line",
+    };
 
     internal static string? StringArg(string[] args, string name)
     {

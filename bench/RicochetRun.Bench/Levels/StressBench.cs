@@ -35,11 +35,12 @@ public static class StressBench
         var counts = ListArg(args, "--shooters", [10, 100, 300]);
         var bulletCounts = ListArg(args, "--bullets", [0, 500, 1000, 2000]);
         string? keep = LevelBench.StringArg(args, "--write");
-        if (args.Contains("--alloc-trace")) return TraceAllocations(counts, bulletCounts, seconds);
+        var log = LevelBench.LogArg(args);
+        if (args.Contains("--alloc-trace")) return TraceAllocations(counts, bulletCounts, seconds, args);
         var dir = keep ?? Path.Combine(Path.GetTempPath(), $"ricochet-stress-{Environment.ProcessId}");
         try
         {
-            Console.WriteLine($"Stress benchmark: level 1 with many shooters, {seconds:F0} s of game time each from the level's start after {WarmupFrames} frames of warm-up, autoplay bot; engine frame (game logic + physics), log sinks as the game's");
+            Console.WriteLine($"Stress benchmark ({LevelBench.LogText(log)}): level 1 with many shooters, {seconds:F0} s of game time each from the level's start after {WarmupFrames} frames of warm-up, autoplay bot; engine frame (game logic + physics)");
             Console.WriteLine();
             Console.WriteLine("| shooters | starts (won/lost) | mean ms | median ms | p99 ms | max ms | B/frame | gen0/gen1/gen2 |");
             Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---|");
@@ -48,7 +49,7 @@ public static class StressBench
             {
                 var file = StressLevels.Write(dir, n);
                 Check(file);
-                var s = LevelPlay.Run(file, seconds, log: LevelPlay.LogSinks.Game, warmupFrames: WarmupFrames);
+                var s = LevelPlay.Run(file, seconds, log: log, warmupFrames: WarmupFrames);
                 shooterPoints.Add((n, s.Mean));
                 Console.WriteLine($"| {n} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Mean / 1000:F2} | {s.Median / 1000:F2} | {s.P99 / 1000:F2} | {s.Max / 1000:F2} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
                 if (s.Errors > 0) Console.WriteLine($"  {s.Errors} errors logged");
@@ -75,7 +76,7 @@ public static class StressBench
                 var level1 = StressLevels.Write(dir, 2);
                 foreach (int n in bulletCounts)
                 {
-                    var s = BulletsRun(level1, n, seconds);
+                    var s = BulletsRun(level1, n, seconds, log);
                     bulletPoints.Add((n, s.Mean));
                     Console.WriteLine($"| {n} | {s.Mean / 1000:F2} | {s.Median / 1000:F2} | {s.P99 / 1000:F2} | {s.Max / 1000:F2} | {s.BytesPerFrame:F1} |");
                 }
@@ -91,15 +92,16 @@ public static class StressBench
     }
 
     /// <summary>What the frames of the first shooter count (or, with no shooters, the first bullet count) allocate, by type.</summary>
-    private static int TraceAllocations(List<int> shooters, List<int> bullets, double seconds)
+    private static int TraceAllocations(List<int> shooters, List<int> bullets, double seconds, string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"ricochet-stress-{Environment.ProcessId}");
         try
         {
             using var sampler = new AllocationSampler { Windowed = true };
             LevelPlayStats s;
-            if (shooters.Count > 0) s = LevelPlay.Run(StressLevels.Write(dir, shooters[0]), seconds, frames: sampler, log: LevelPlay.LogSinks.Game, warmupFrames: WarmupFrames);
-            else s = BulletsRun(StressLevels.Write(dir, 2), bullets[0], seconds, sampler);
+            var log = LevelBench.LogArg(args);
+            if (shooters.Count > 0) s = LevelPlay.Run(StressLevels.Write(dir, shooters[0]), seconds, frames: sampler, log: log, warmupFrames: WarmupFrames);
+            else s = BulletsRun(StressLevels.Write(dir, 2), bullets[0], seconds, log, sampler);
             Thread.Sleep(500);
             Console.WriteLine($"{s.BytesPerFrame:F1} B/frame; sampled types (about 100 KB a sample):");
             foreach (var (type, bytes) in sampler.Top(25)) Console.WriteLine($"  {bytes / 1024.0,10:F0} KB  {type}");
@@ -122,7 +124,7 @@ public static class StressBench
     /// Level 1 with <paramref name="count"/> bullets from the level's own template, flying along z beside the
     /// track (x 12 to 60, clear of everything) and turned round at the ends of their lane between frames.
     /// </summary>
-    private static LevelPlayStats BulletsRun(string file, int count, double seconds, AllocationSampler? sampler = null)
+    private static LevelPlayStats BulletsRun(string file, int count, double seconds, LevelPlay.LogSinks log, AllocationSampler? sampler = null)
     {
         var lanes = new List<Bullet>();
         void Spawn(Engine engine)
@@ -148,7 +150,7 @@ public static class StressBench
                 if ((z < 0f && v < 0f) || (z > 100f && v > 0f)) b._rb.Velocity = new Vec3(0, 0, -v);
             }
         }
-        return LevelPlay.Run(file, seconds, frames: sampler, log: LevelPlay.LogSinks.Game, betweenFrames: Turn, warmupFrames: WarmupFrames);
+        return LevelPlay.Run(file, seconds, frames: sampler, log: log, betweenFrames: Turn, warmupFrames: WarmupFrames);
     }
 
     internal static (double Slope, double Intercept) Fit(IReadOnlyList<(double X, double Y)> points)

@@ -37,6 +37,7 @@ public class NeutralCivil : Behaviour
     {
         _firstScale = Transform.LocalScale;
         layerNumb = Layers.NameToLayer("Civil");
+        if (hitColliders.Length < HitBuffer) hitColliders = new Collider[HitBuffer];
     }
 
     public void SetMaterial() => _renderer.SharedMaterial = _targetMaterial;

@@ -28,10 +28,13 @@ public sealed class Animator : Behaviour
     /// <summary>The boolean that holds the character in its fire state while true.</summary>
     public const string FireBool = "Fire";
 
+    private const int ParameterCapacity = 4;
+
     private static readonly string[] States = [IdleState, RunState, FireState, ShieldState, DanceState, WinState];
 
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized with the animator, so that the first trigger or boolean set in play makes no storage.
+    private readonly Dictionary<string, bool> _bools = new(ParameterCapacity, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(ParameterCapacity, StringComparer.Ordinal);
     private string _state = IdleState;
     private string _baseState = IdleState;
     private float _stateTime;
