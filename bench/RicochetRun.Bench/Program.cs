@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "level") return LevelBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stress") return StressBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "rays") return PairedBulletRays.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "clones") return CloneBench.Loop(args[1..]);
         if (args.Length > 0 && args[0] == LevelLoadBench.ColdCommand) return LevelLoadBench.RunColdChild(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
