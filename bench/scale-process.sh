@@ -18,6 +18,8 @@ else
   file="$(dotnet bench/RicochetRun.Bench/bin/Release/net10.0/RicochetRun.Bench.dll stress write "$work/levels" "$shooters")"
   cp "$file" "$work/game/Levels/level01.json"
 fi
+# Past the level checker's bound on shooters, which the game would otherwise refuse.
+export RICOCHET_MAX_SHOOTERS=100000
 start=$(date +%s.%N)
 dotnet "$work/game/ricochet.dll" --headless --autoplay --frames "$frames" --level 1 --data-dir "$work/data" 2>"$work/stderr.log"
 end=$(date +%s.%N)
