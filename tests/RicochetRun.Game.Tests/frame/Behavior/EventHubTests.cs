@@ -73,6 +73,61 @@ public class EventHubTests
         }
     }
 
+    public static TheoryData<string> HubEvents => ["SceneStart", "GameStart", "Win", "Lose", "SceneEnd"];
+
+    [Theory]
+    [MemberData(nameof(HubEvents))]
+    public void AThrowingHandler_StopsNoLaterHandler_AndIsLoggedWithItsStack(string hubEvent)
+    {
+        var w = GameWorld.Of(_ => { }).Started();
+        var calls = new List<string>();
+        var late = new Listener("late", calls);
+        Action failing = Fail;
+        var (subscribe, unsubscribe, raise) = Hub(hubEvent);
+        subscribe(failing);
+        subscribe(late.Handle);
+        try
+        {
+            raise();
+            raise();
+        }
+        finally
+        {
+            unsubscribe(failing);
+            unsubscribe(late.Handle);
+        }
+        Assert.Equal(["late", "late"], calls);
+        var errors = w.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains($"On{hubEvent} handler EventHubTests.Fail", e, StringComparison.Ordinal));
+        // The stack names the frame that threw, as the engine's own hook errors do.
+        Assert.All(errors, e => Assert.Contains("at RicochetRun.Game.Tests.Frame.Behavior.EventHubTests.Fail()", e, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADataAssetEvent_RunsEveryHandler_PastOneThatThrows()
+    {
+        var w = GameWorld.Of(_ => { }).Started();
+        var shared = DataAsset.Create<GameEventsSO>("Shared");
+        var calls = new List<string>();
+        shared.GameEvent += Fail;
+        shared.GameEvent += new Listener("after", calls).Handle;
+        shared.InvokeEvent();
+        Assert.Equal(["after"], calls);
+        Assert.Single(w.Errors);
+    }
+
+    private static void Fail() => throw new InvalidOperationException("handler failed");
+
+    private static (Action<Action> Subscribe, Action<Action> Unsubscribe, Action Raise) Hub(string name) => name switch
+    {
+        "SceneStart" => (h => EventManager.OnSceneStart += h, h => EventManager.OnSceneStart -= h, EventManager.SceneStartEvent),
+        "GameStart" => (h => EventManager.OnGameStart += h, h => EventManager.OnGameStart -= h, EventManager.GameStartEvent),
+        "Win" => (h => EventManager.OnWin += h, h => EventManager.OnWin -= h, EventManager.WinEvent),
+        "Lose" => (h => EventManager.OnLose += h, h => EventManager.OnLose -= h, EventManager.LoseEvent),
+        _ => (h => EventManager.OnSceneEnd += h, h => EventManager.OnSceneEnd -= h, EventManager.SceneEndEvent),
+    };
+
     [Fact]
     public void TwoGameManagers_FirstIsInstance_BothRecordTheResult_AndUnsubscribeWhenUnloaded()
     {
