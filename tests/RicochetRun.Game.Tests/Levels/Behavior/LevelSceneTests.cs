@@ -35,6 +35,22 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void StartLabel_AsksForOnePress_AndOnePressRunsTheRunnerToTheFinish()
+    {
+        var w = Play(Write("a.json", LevelFixture.Text));
+        var label = UIManager.instance!.startButtonSmall.SceneObject.GetComponentInChildren<TextLabel>()!;
+        // The run goes on by itself once it has started, so the label asks for a tap, never for a hold.
+        Assert.Equal("TAP TO START RUNNING", label.Text);
+
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
+        var runner = PlayerMovementHoldExample.Instance!;
+        float finish = w.Engine.FindObjectOfType<FinishTrigger>()!.Transform.Position.Z;
+        w.FramesUntil(() => runner.Transform.Position.Z > finish, limit: 60 * 30);
+        Assert.False(label.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void LevelScene_CarriesTheFilesValues_OnTheGamesComponents()
     {
         var w = Play(Write("a.json", LevelFixture.Text));
