@@ -37,6 +37,24 @@ public class FinishRunTests
     }
 
     [Fact]
+    public void EightFollowers_AllReachTheirHouses_TheShieldCrushesNoneOnTheWay()
+    {
+        using var s = FinishScene.Build(new FinishCourse.Course { AutoStart = true, FollowerCount = 8 });
+        var followers = s.Crowd.Children.Select(t => t.SceneObject.GetComponent<Civil>()!).ToList();
+        Assert.Equal(8, followers.Count);
+        s.W.FramesUntil(() => s.WinEvents == 1, limit: 1500);
+        s.Seconds(2f);
+        foreach (var f in followers)
+        {
+            Assert.False(f.isDead, $"{f.SceneObject.Name} was killed on its way to its house");
+            var walker = f.GetComponent<MoveToHouse>()!;
+            Assert.True(walker._isGo, $"{f.SceneObject.Name} did not arrive");
+            Assert.True(Vec3.Distance(walker.Transform.Position, walker._targetPosition!.Position) < MoveToHouse.ArrivalRadius);
+        }
+        Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
     public void TheGame_LevelOneWon_NextLevelClicked_LevelTwoLost_RetryClicked()
     {
         var w = new GameWorld(GameBuild.CreateBuildList()).Started();
