@@ -11,7 +11,7 @@ public sealed class ContainerMutationTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
-    private enum Outcome { Intact, Destroyed, SizeMismatch, EndOfData }
+    private enum Outcome { Intact, Destroyed, SizeMismatch, EndOfData, PartialBlock }
 
     private static byte[] Mutate(byte[] original, Random random, out string what)
     {
@@ -69,11 +69,17 @@ public sealed class ContainerMutationTests : IDisposable
         {
             return Outcome.EndOfData;
         }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            Assert.True(container.Length >= 48 && (container.Length - 32) % 16 != 0, $"{what}: a cipher error for whole blocks");
+            return Outcome.PartialBlock;
+        }
         catch (Exception e)
         {
             Assert.Fail($"{what}: undocumented {e.GetType().Name}: {e.Message}");
         }
         Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(_files["out"])), $"{what}: altered content accepted");
+        Assert.True((container.Length - 32) % 16 == 0, $"{what}: a partial block accepted");
         return Outcome.Intact;
     }
 
@@ -97,9 +103,10 @@ public sealed class ContainerMutationTests : IDisposable
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
         }
 
-        // Damage to the padding or past the end is harmless; everything else must have been caught.
+        // Damage to the padding or whole blocks past the end is harmless; everything else must have been caught.
         Assert.True(outcomes.GetValueOrDefault(Outcome.Destroyed) > rounds / 2, string.Join(", ", outcomes));
         Assert.True(outcomes.GetValueOrDefault(Outcome.Intact) > 0, string.Join(", ", outcomes));
+        Assert.True(outcomes.GetValueOrDefault(Outcome.PartialBlock) > 0, string.Join(", ", outcomes));
     }
 
     [Fact]
@@ -125,6 +132,8 @@ public sealed class ContainerMutationTests : IDisposable
             }
             Assert.True(coins.amount == -1, $"{what}: loaded {coins.amount}");
             Assert.False(File.Exists(path), what);
+            Assert.True(File.Exists(path + ".damaged"), what);
+            File.Delete(path + ".damaged");
             Assert.Single(scene.Log.Messages(LogLevel.Warning));
             Assert.Equal(0, scene.Log.Count(LogLevel.Error));
         }
