@@ -31,6 +31,8 @@ public static class GameSession
         engine.Log.Info($"Data directory {dataDir.Path}");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
+        // An outcome the last run left is settled first, so that --level has the last word on the counter.
+        engine.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return engine;
     }

@@ -41,9 +41,9 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public void SceneStartSDKManager()
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s);
-        World.Log.Info("Event Debug Level Start Level_" + s);
+        var name = ProgressionName(PreferenceManager.instance!.CurrentLevel());
+        Analytics.AddProgressionEvent(ProgressionStatus.Start, name);
+        World.Log.Info("Event Debug Level Start " + name);
     }
 
     public void SceneEndSDKManager()
@@ -52,19 +52,29 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         else FailSDKManager();
     }
 
-    public void WinSDKManager()
+    public void WinSDKManager() => SendOutcome(ProgressionStatus.Complete);
+
+    public void FailSDKManager() => SendOutcome(ProgressionStatus.Fail);
+
+    // The counter is read at the moment of each event: the next-level button raises it before scene end. The
+    // level's kept outcome gives the event its id, so that a send repeated after a crash is stored once.
+    private void SendOutcome(ProgressionStatus status)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + s);
-        World.Log.Info("Event Debug Level Win Level_" + s);
+        var name = ProgressionName(PreferenceManager.instance!.CurrentLevel());
+        var identity = World.GetOrAddModule<LevelOutcomes>().TakeForSceneEnd(status, name, Analytics.NewEventIdentity().TimeUtc)
+            ?? Analytics.NewEventIdentity();
+        Send(World, status, name, identity);
     }
 
-    public void FailSDKManager()
+    /// <summary>Sends a complete or fail event with the log line the end screen's buttons write.</summary>
+    internal static void Send(Engine engine, ProgressionStatus status, string progression, EventIdentity identity)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level_" + s);
-        World.Log.Info("Event Debug Level Fail Level_" + s);
+        engine.GetOrAddModule<GameAnalytics>().AddProgressionEvent(status, progression, identity);
+        engine.Log.Info($"Event Debug Level {(status == ProgressionStatus.Complete ? "Win" : "Fail")} {progression}");
     }
+
+    /// <summary>"Level_" and the level in at least three digits: Level_001, Level_042, Level_1234.</summary>
+    public static string ProgressionName(int level) => "Level_" + level.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
 
     public void InitializeAnalyticsSDK()
     {
@@ -83,7 +93,4 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
     public void ATTListenerDenied() => Analytics.Initialize();
 
     public void ATTListenerAuthorized() => Analytics.Initialize();
-
-    // Read at the moment of each event: the next-level button raises the counter before scene end.
-    private static string LevelText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", PreferenceManager.instance!.CurrentLevel());
 }

@@ -31,6 +31,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _messages = new();
 
     private EngineLog? _log;
+    private Storage.SaveProblems? _problems;
     private int _engineThread;
     private string? _storePath;
     private AnalyticsStore? _store;
@@ -83,6 +84,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     void IEngineAware.Attach(Engine engine)
     {
         _log = engine.Log;
+        _problems = engine.SaveProblems;
         _engineThread = Environment.CurrentManagedThreadId;
         if (engine.DataDirectory is { } dir) _storePath = dir.Combine(AnalyticsStore.FileName);
         if (_options.Endpoint is { } endpoint)
@@ -120,18 +122,43 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     }
 
     /// <summary>Records a progression event; returns at once, whatever the state of the disk or the network.</summary>
-    public void AddProgressionEvent(ProgressionStatus status, string progression)
+    public void AddProgressionEvent(ProgressionStatus status, string progression) => AddProgressionEvent(status, progression, NewEventIdentity());
+
+    /// <summary>
+    /// Records a progression event under an identity given beforehand (see <see cref="NewEventIdentity"/>): the
+    /// store keeps one event per id, so an event sent again after a crash is never counted twice.
+    /// </summary>
+    public void AddProgressionEvent(ProgressionStatus status, string progression, EventIdentity identity)
     {
         ArgumentNullException.ThrowIfNull(progression);
         if (!Enum.IsDefined(status)) throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status.");
-        var now = _options.Time.GetUtcNow();
         bool initialized;
         lock (_gate)
         {
-            _pending.Add(new AnalyticsEvent(Guid.CreateVersion7(now), now, SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression)));
+            _pending.Add(new AnalyticsEvent(identity.EventId, identity.TimeUtc, identity.SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression)));
             initialized = _initialized;
         }
         if (initialized) Schedule(TimeSpan.Zero);
+    }
+
+    /// <summary>A new event's identity: a fresh id, now, this run.</summary>
+    public EventIdentity NewEventIdentity()
+    {
+        var now = _options.Time.GetUtcNow();
+        return new EventIdentity(Guid.CreateVersion7(now), now, SessionId);
+    }
+
+    /// <summary>True while the event is still in memory only, not yet in the store.</summary>
+    public bool IsHeld(Guid eventId)
+    {
+        lock (_gate)
+        {
+            foreach (var e in _pending)
+            {
+                if (e.EventId == eventId) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>
@@ -296,6 +323,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or AnalyticsStoreException)
         {
             CloseStore();
+            _problems?.Report(ProblemSource, Describe(e));
             var wait = _storeBackoff.Fail(now, _options.RetryDelay, _options.MaxRetryDelay);
             if (!_storeWarned)
             {
@@ -305,6 +333,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
             return false;
         }
         _storeBackoff.Reset();
+        _problems?.Clear(ProblemSource);
         if (_storeWarned)
         {
             _storeWarned = false;
@@ -312,6 +341,23 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         }
         return true;
     }
+
+    private const string ProblemSource = "analytics store";
+
+    // SQLite's primary result codes for a store that cannot be written.
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+
+    /// <summary>A few words for the player on why the store cannot be written.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException s when AnalyticsStore.IsBusy(s) => "the analytics store is locked by another program",
+        SqliteException s when AnalyticsStore.IsDamaged(s) => "the analytics store is damaged",
+        SqliteException { SqliteErrorCode: SqliteFull } => "the disk is full",
+        SqliteException { SqliteErrorCode: SqliteReadOnly } => "the data folder is read-only",
+        SqliteException or AnalyticsStoreException => "the analytics store cannot be written",
+        _ => Storage.SaveProblems.Describe(e),
+    };
 
     private void CloseStore()
     {
