@@ -27,6 +27,9 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
     /// <summary>Logged as soon as an outcome is on the disk; the robustness run's kill test watches for it.</summary>
     public const string KeptLine = "Outcome kept: ";
 
+    /// <summary>Logged at launch for an outcome whose button was pressed, but whose event may not have reached the store.</summary>
+    public const string SettledAgainLine = "The outcome reported last run is sent again: ";
+
     private const string Problem = "level outcome";
     private const int FormatVersion = 1;
 
@@ -69,6 +72,10 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
                 e.Status = e.Won ? ProgressionStatus.Complete : ProgressionStatus.Fail;
                 e.Progression = SDKManager.ProgressionName(e.Won ? next : e.Level);
                 _engine.Log.Info($"Level {e.Level} was {(e.Won ? "won" : "lost")} before the game closed; its outcome is settled now.");
+            }
+            else
+            {
+                _engine.Log.Info($"{SettledAgainLine}{e.Progression}, in case the last run's did not reach the analytics store.");
             }
             SDKManager.Send(_engine, e.Status.Value, e.Progression!, e.Identity);
         }
