@@ -63,4 +63,12 @@ public sealed class GameWorld
     }
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    /// <summary>Presses and releases the pointer on the middle of <paramref name="button"/>, over two frames, as a player does.</summary>
+    public void Click(Button button)
+    {
+        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.RunFrame(Frame, ScriptedInput.Press(at.X, at.Y));
+        Engine.RunFrame(Frame, ScriptedInput.Release(at.X, at.Y));
+    }
 }

@@ -50,28 +50,21 @@ public class LevelSceneTests : IDisposable
         Assert.False(label.SceneObject.ActiveInHierarchy);
     }
 
-    private static void Click(GameWorld w, Button button)
-    {
-        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
-    }
-
     [Fact]
     public void TheSensitivityTuner_InTheSettings_StepsTheRunnersTouchSensitivity()
     {
         var w = Play(Write("a.json", LevelFixture.Text));
         w.Frames(1);
-        Click(w, UIManager.instance!.settingsButton);
+        w.Click(UIManager.instance!.settingsButton);
         var tuner = w.Engine.FindObjectOfType<MobileSensivitity>()!;
         Assert.True(tuner.SceneObject.ActiveInHierarchy);
         Assert.Same(PlayerMovementHoldExample.Instance, tuner.player);
         var buttons = tuner.SceneObject.GetComponentsInChildren<Button>().ToDictionary(b => b.SceneObject.Name);
 
-        Click(w, buttons["PlusSens"]);
-        Click(w, buttons["PlusSens"]);
+        w.Click(buttons["PlusSens"]);
+        w.Click(buttons["PlusSens"]);
         Assert.Equal(1.5f + 2 * MobileSensivitity.Step, tuner.player.mobileSensivity, 4);
-        Click(w, buttons["ReduceSens"]);
+        w.Click(buttons["ReduceSens"]);
         Assert.Equal(1.5f + MobileSensivitity.Step, tuner.player.mobileSensivity, 4);
         Assert.Equal(tuner.player.mobileSensivity.ToString(System.Globalization.CultureInfo.InvariantCulture), tuner.field.Text);
     }
@@ -88,7 +81,7 @@ public class LevelSceneTests : IDisposable
         key.PressKey(DevelopmentAidsKey.ToggleKey);
         w.Engine.RunFrame(GameWorld.Frame, key);
         Assert.True(next.SceneObject.ActiveInHierarchy);
-        Click(w, next);
+        w.Click(next);
         w.Frames(1);
         Assert.Equal(SceneSystem.FirstGameSceneIndex + 1, w.Engine.ActiveScene.BuildIndex);
     }
