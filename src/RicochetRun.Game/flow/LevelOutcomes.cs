@@ -46,6 +46,9 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
     void IEngineAware.Attach(Engine engine)
     {
         _engine = engine;
+        // Made first if it is not there yet, so that it quits first too: its last events are stored by the time this
+        // module looks at them.
+        engine.GetOrAddModule<GameAnalytics>();
         if (engine.DataDirectory is { } dir) _path = dir.Combine(FileName);
         Read();
     }

@@ -79,6 +79,18 @@ public sealed class OutcomeCrashTests : IDisposable
     }
 
     [Fact]
+    public void AnOutcomeReportedAndQuit_LeavesNothingKept_WhicheverModuleCameFirst()
+    {
+        // No analytics module of the host's: the game's own parts make theirs when they first need one.
+        var w = new GameWorld(new SceneBuildList([new SceneDefinition("level", _ => SceneSpine.Create(SceneTypes.Game))]), _dir).Started();
+        EventManager.WinEvent();
+        UIManager.instance!.nexLevelButton.Click();
+        w.Frames(2);
+        GameWorld.EndPrevious();
+        Assert.False(File.Exists(_dir.Combine(LevelOutcomes.FileName)));
+    }
+
+    [Fact]
     public void ARestartedLevel_ReportsNoFail_NowOrAtTheNextLaunch()
     {
         using (var run = new AnalyticsPlaythrough(_dir))
