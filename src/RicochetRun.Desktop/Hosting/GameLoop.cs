@@ -64,6 +64,9 @@ public sealed class GameLoop
     /// <summary>Frames to run at most; null runs until something else stops the run.</summary>
     public long? FrameLimit { get; init; }
 
+    /// <summary>Where <see cref="FrameLimit"/> came from, for the line that ends the run (e.g. "--frames").</summary>
+    public string FrameLimitSource { get; init; } = "--frames";
+
     /// <summary>Frames run so far; inside a frame, the number of that frame (from 1).</summary>
     public long Frame { get; private set; }
 
@@ -91,7 +94,10 @@ public sealed class GameLoop
     /// <summary>Marks the run as failed; it goes on until something stops it.</summary>
     public void Fail() => ExitCode = 1;
 
-    /// <summary>Starts the engine, runs frames until something stops the run, then quits the engine and closes the tape.</summary>
+    /// <summary>
+    /// Starts the engine, runs frames until something stops the run, logs what stopped it, then quits the engine
+    /// and closes the tape.
+    /// </summary>
     /// <returns>The exit code: 0, or 1 when a hook failed or the recording could not be written.</returns>
     public int Run()
     {
@@ -100,6 +106,7 @@ public sealed class GameLoop
         {
             if (!RunFrame()) break;
         }
+        Engine.Log.Info(StopLine());
         Engine.Quit();
         if (!Tape.Finish(Engine.Log)) Fail();
         return ExitCode;
@@ -128,6 +135,22 @@ public sealed class GameLoop
         Engine.EndFrame();
         Sound?.AfterFrame(Engine, dt);
         return true;
+    }
+
+    /// <summary>The line that ends the run: how many frames ran, and what stopped them.</summary>
+    public string StopLine()
+    {
+        string why = StopReason switch
+        {
+            Hosting.StopReason.FrameLimit => $"the frame limit ({FrameLimitSource})",
+            Hosting.StopReason.ReplayEnded => "the replay has no more frames",
+            Hosting.StopReason.WindowClosed => "the window was closed",
+            Hosting.StopReason.EscapePressed => "Esc was pressed",
+            Hosting.StopReason.GameQuit => "the game quit",
+            Hosting.StopReason.ScreenshotTaken => "the screenshot was taken",
+            _ => "still running",
+        };
+        return $"Stopped after {Frame} frames: {why}.";
     }
 
     private bool Stopping(StopReason reason)

@@ -12,12 +12,13 @@ public static class GameSession
 
     /// <param name="options">The command line's choices.</param>
     /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
-    /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets every line.</param>
+    /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets the lines of the options' level.</param>
     public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error, quiet ? LogLevel.Warning : LogLevel.Info) };
-        if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));
+        var logLevel = options.LogLevel;
+        var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error, quiet && logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel) };
+        if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path, minimum: logLevel));
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {

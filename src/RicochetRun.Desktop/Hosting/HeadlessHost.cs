@@ -26,6 +26,7 @@ public static class HeadlessHost
             Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
+            FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
         };
         return loop.Run();
     }

@@ -8,17 +8,13 @@ public static class RandomInputCommand
 {
     public static Command Create()
     {
-        var frames = new Option<int>("--frames") { Description = "How many frames to play", DefaultValueFactory = _ => 10_000 };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game and of the input", DefaultValueFactory = _ => 1 };
+        var frames = WholeNumberOption.WithDefault("--frames", "How many frames to play", 10_000, 1);
+        var seed = WholeNumberOption.WithDefault("--seed", "Seed of the game and of the input", 1, int.MinValue);
         var dataDir = new Option<string?>("--data-dir") { Description = "Data directory for the run (default: a fresh temporary one)" };
         var command = new Command("random-input", "Play headless on random input and report the errors logged");
         command.Options.Add(frames);
         command.Options.Add(seed);
         command.Options.Add(dataDir);
-        frames.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--frames must be 1 or more.");
-        });
         command.SetAction(parse =>
         {
             var dir = parse.GetValue(dataDir) ?? RicochetRun.Platform.Storage.DataDirectory.CreateTemporary("ricochet-random").Path;

@@ -37,7 +37,7 @@ public static class WindowHost
         }
         var engine = GameSession.CreateEngine(tape.Options);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Capture(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth ?? LogicalWidth, options.WindowHeight ?? LogicalHeight, Title);
         if (!Raylib.IsWindowReady())

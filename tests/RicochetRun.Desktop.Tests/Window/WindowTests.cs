@@ -21,7 +21,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void RenderDemo_Screenshot_ShowsEveryShapeWhereItStands_AndTheUi()
     {
-        var (run, image) = Screenshot();
+        // At debug, so that the first frame's timing line shows.
+        var (run, image) = Screenshot("--log-level", "debug");
 
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(ScreenshotColors.DistinctColors(image) > 200, "the picture is flat: shading and text should give many colours");
@@ -59,6 +60,28 @@ public sealed class WindowTests : IDisposable
 
         Assert.Contains("First frame drawn", run.Error);
         Assert.Contains("Quit", run.Error);
+    }
+
+    // The native libraries print to the process's own stdout and stderr unless told otherwise: raylib's start-up
+    // screen and, without a sound card, ALSA's error lines. By default a user sees only our own few lines; at
+    // debug, raylib's and ALSA's lines come through our log.
+    [WindowFact]
+    public void StartUp_ShowsOnlyOurOwnLines_AndTheNativeOnesAtDebug()
+    {
+        string[] args = ["--scene", "render-demo", "--frames", "3", "--data-dir", Path.Combine(_dir, "data")];
+        var quiet = ProgramRunner.RunWindowed(args);
+        var debug = ProgramRunner.RunWindowed([.. args, "--log-level", "debug"]);
+
+        Assert.True(quiet.ExitCode == 0 && debug.ExitCode == 0, quiet.Error + debug.Error);
+        Assert.Empty(quiet.Output);
+        var lines = quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.Matches(@"^\[frame \d+\] (INFO|WARN|ERROR) ", l));
+        Assert.InRange(lines.Length, 4, 6);
+        Assert.True(lines.Count(l => l.EndsWith("INFO No audio device: playing silently.", StringComparison.Ordinal)) <= 1);
+
+        Assert.Empty(debug.Output);
+        Assert.All(debug.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("[frame ", l));
+        Assert.Contains("DEBUG raylib: Initializing raylib", debug.Error);
     }
 
     /// <summary>Pixels of the button (logical rect 110..430 × 80..180, y up) that are orange, and how bright they are on average.</summary>
