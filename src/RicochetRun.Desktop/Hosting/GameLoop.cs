@@ -101,6 +101,7 @@ public sealed class GameLoop
     /// <returns>The exit code: 0, or 1 when a hook failed or the recording could not be written.</returns>
     public int Run()
     {
+        Tape.Begin(Engine);
         Engine.Start();
         while (StopReason is null)
         {

@@ -18,8 +18,13 @@ public static class HeadlessHost
             Console.Error.WriteLine(error);
             return 1;
         }
-        var engine = GameSession.CreateEngine(tape.Options, extraSinks);
-        var loop = new GameLoop(engine, tape)
+        using var session = GameSession.Open(tape.Options, out var problem, extraSinks);
+        if (session is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var loop = new GameLoop(session.Engine, tape)
         {
             Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
             Press = options.Press,

@@ -24,9 +24,9 @@ public static class WindowHost
     public static int Run(GameOptions options, Stopwatch? sinceLaunch = null)
     {
         sinceLaunch ??= Stopwatch.StartNew();
-        if (DisplayCheck.Problem() is string problem)
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
         var tape = InputTape.Open(options, out var tapeError);
@@ -35,7 +35,13 @@ public static class WindowHost
             Console.Error.WriteLine(tapeError);
             return 1;
         }
-        var engine = GameSession.CreateEngine(tape.Options);
+        using var session = GameSession.Open(tape.Options, out var problem);
+        if (session is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var engine = session.Engine;
 
         NativeLog.Capture(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

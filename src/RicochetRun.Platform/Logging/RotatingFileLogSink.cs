@@ -61,8 +61,10 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     private string Numbered(int i) => Path.Combine(Path.GetDirectoryName(_path)!, $"ricochet.{i}.log");
 
+    /// <summary>Closes the file; lines written after this are dropped rather than opening it again.</summary>
     public void Dispose()
     {
+        _broken = true;
         _writer?.Dispose();
         _writer = null;
     }
