@@ -53,6 +53,12 @@ public static class CommandLine
         Validators = { Check(v => ScriptedPress.Parse(v) is not null, "--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.") },
     };
 
+    public static readonly Option<string?> PressKey = new("--press-key")
+    {
+        Description = "Debugging aid: press KEY (e.g. F12, F11, Escape, K) in about frame FRAME, as KEY,FRAME; the window sends it through the window system like a real key",
+        Validators = { Check(v => ScriptedKey.Parse(v) is not null, "--press-key must be KEY,FRAME with a key such as F12, Escape or K and a frame from 1, e.g. F12,30.") },
+    };
+
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
@@ -86,6 +92,7 @@ public static class CommandLine
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? ScriptedPress.Parse(press) : null,
+        PressKey = parse.GetValue(PressKey) is string key ? ScriptedKey.Parse(key) : null,
         RandomInput = parse.GetValue(RandomInput),
         LogLevel = parse.GetValue(LogLevelOption),
     };
@@ -167,6 +174,7 @@ public static class CommandLine
     {
         root.Options.Add(WindowSize);
         root.Options.Add(Press);
+        root.Options.Add(PressKey);
         root.Options.Add(RandomInput);
         var checkShaders = new Command("check-shaders", "Compile every shader in a hidden window and report each one");
         checkShaders.SetAction(_ => Window.ShaderCheck.Run(Console.Out));

@@ -46,6 +46,9 @@ public sealed class GameLoop
     /// <summary>A press held over a range of frames, laid over the device's pointer.</summary>
     public ScriptedPress? Press { get; init; }
 
+    /// <summary>A key pressed in one frame, laid over the device's keys (the window sends its own through the window system).</summary>
+    public ScriptedKey? KeyPress { get; init; }
+
     /// <summary>The autoplay bot: its pointer replaces the player's; the player's keys stay.</summary>
     public AutoplayBot? Bot { get; init; }
 
@@ -170,12 +173,12 @@ public sealed class GameLoop
     }
 
     /// <summary>
-    /// The press and the bot over the device's input. Without a device and without either, there is no input
+    /// The press, the key and the bot over the device's input. Without a device and without either, there is no input
     /// at all (the engine keeps what is held), which is what a headless run has always fed the engine.
     /// </summary>
     private InputSnapshot? LayScript(InputSnapshot? input, long frame)
     {
-        if (Press is not null)
+        if (Press is not null || KeyPress is not null)
         {
             if (input is null)
             {
@@ -184,7 +187,8 @@ public sealed class GameLoop
                 input.ScreenWidth = LogicalWidth;
                 input.ScreenHeight = LogicalHeight;
             }
-            Press.Apply(input, frame);
+            Press?.Apply(input, frame);
+            KeyPress?.Apply(input, frame);
         }
         if (Bot is not null)
         {

@@ -28,6 +28,7 @@ public static class HeadlessHost
         {
             Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
             Press = options.Press,
+            KeyPress = options.PressKey,
             Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),

@@ -44,6 +44,7 @@ public static class WindowHost
         var engine = session.Engine;
 
         NativeLog.Capture(engine.Log);
+        RaylibFiles.Capture(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth ?? LogicalWidth, options.WindowHeight ?? LogicalHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -76,12 +77,17 @@ public static class WindowHost
                 return 1;
             }
             using var renderer = new RaylibFrameRenderer(shaders, LogicalWidth, LogicalHeight);
+            string? noXTest = null;
+            using var keyPress = options.PressKey is { } key ? XTestKeyPress.TryCreate(key, out noXTest) : null;
+            if (options.PressKey is not null && keyPress is null)
+                engine.Log.Warning($"--press-key cannot go through the window system ({noXTest}): the key reaches the game only.");
             var loop = new GameLoop(engine, tape)
             {
                 Device = random ?? (IInputDevice)new RaylibInputDevice(),
                 LogicalWidth = LogicalWidth,
                 LogicalHeight = LogicalHeight,
                 Press = options.Press,
+                KeyPress = keyPress is null ? options.PressKey : null,
                 Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
                 Renderer = renderer,
                 FrameClock = fixedTime ? null : Raylib.GetFrameTime,
@@ -90,6 +96,7 @@ public static class WindowHost
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
             loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys());
+            if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));
             exit = loop.Run();
         }

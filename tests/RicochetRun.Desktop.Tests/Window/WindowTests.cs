@@ -84,6 +84,26 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("DEBUG raylib: Initializing raylib", debug.Error);
     }
 
+    // raylib's build has an F12 capture of its own that writes screenshot000.png into the working directory; the
+    // key goes through the X server here, as a real one does, so that raylib sees it too.
+    [XvfbFact]
+    public void F12_WritesExactlyOneScreenshot_IntoTheDataDirectory()
+    {
+        var data = Path.Combine(_dir, "data");
+        var workingDirectory = Directory.CreateDirectory(Path.Combine(_dir, "cwd")).FullName;
+
+        var run = ProgramRunner.RunWindowedIn(workingDirectory, TimeSpan.FromMinutes(2), ownXServer: true,
+            "--scene", "render-demo", "--frames", "40", "--press-key", "F12,20", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.DoesNotContain("--press-key cannot go through the window system", run.Error);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots")));
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(ScreenshotColors.Find(image, RenderDemoScene.CubeColor).Count > 2000, "the screenshot does not show the scene");
+    }
+
     /// <summary>Pixels of the button (logical rect 110..430 × 80..180, y up) that are orange, and how bright they are on average.</summary>
     private static (int Orange, double MeanValue, int White) ButtonPixels(PngImage image)
     {
