@@ -24,7 +24,7 @@ public static class CommandLine
     public static readonly Option<int> Seed = WholeNumberOption.WithDefault("--seed", "Seed of the game's random numbers", 0, int.MinValue);
     public static readonly Option<LogLevel> LogLevelOption = new("--log-level")
     {
-        Description = "Lowest level of the lines written to stderr and the log file: debug shows the per-frame and tracing lines and the native libraries' own (default: info)",
+        Description = "Lowest level of the lines written to stderr and the log file: debug shows the per-frame and tracing lines and the native libraries' own",
         HelpName = "debug|info|warning|error",
         DefaultValueFactory = _ => LogLevel.Info,
         CustomParser = ParseLogLevel,
