@@ -50,6 +50,8 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
         // module looks at them.
         engine.GetOrAddModule<GameAnalytics>();
         if (engine.DataDirectory is { } dir) _path = dir.Combine(FileName);
+        // A write cut short by a crash leaves its temporary file; the kept outcomes are the file itself.
+        if (_path is not null) AtomicFile.RemoveLeftovers(_path);
         Read();
     }
 

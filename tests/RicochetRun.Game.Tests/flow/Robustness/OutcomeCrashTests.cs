@@ -104,6 +104,17 @@ public sealed class OutcomeCrashTests : IDisposable
     }
 
     [Fact]
+    public void AWriteOfTheOutcomesCutShort_LeavesNothingAfterTheNextLaunch()
+    {
+        var leftover = _dir.Combine(LevelOutcomes.FileName + ".0123abcd.tmp");
+        File.WriteAllText(leftover, "{ \"Version\": 1, \"Outc");
+        using var run = new AnalyticsPlaythrough(_dir);
+        run.LaunchToFirstLevel();
+        Assert.False(File.Exists(leftover));
+        Assert.Empty(run.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void ADamagedOutcomeFile_IsSetAside_WithAWarning_AndTheGamePlaysOn()
     {
         File.WriteAllText(_dir.Combine(LevelOutcomes.FileName), "{ \"Version\": 1, \"Outcomes\": [ { \"Level\": ");
