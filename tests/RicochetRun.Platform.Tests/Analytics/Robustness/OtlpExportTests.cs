@@ -1,4 +1,5 @@
 using RicochetRun.Platform.Analytics;
+using RicochetRun.Tests;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
 namespace RicochetRun.Platform.Tests.Analytics.Robustness;
