@@ -155,6 +155,8 @@ public class EventHubTests
             seen.Add(renderer.Material.Color);
         }
         Assert.Equal([colours[0], colours[1], colours[2], colours[0], colours[1]], seen);
-        Assert.Equal(0.9f * 0.9f * 0.9f * 0.9f * 0.9f, click.Transform.LocalScale.X, 5);
+        // Each tap takes a tenth off every axis: five taps leave 0.9^5 of the size it started with.
+        var scale = click.Transform.LocalScale;
+        Assert.All(new[] { scale.X, scale.Y, scale.Z }, axis => Assert.Equal(0.59049f, axis, 5));
     }
 }
