@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Microsoft.Extensions.Time.Testing;
+using RicochetRun.Desktop.Tools;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Analytics;
 using RicochetRun.Tests;
