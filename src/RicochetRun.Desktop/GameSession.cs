@@ -10,6 +10,11 @@ public static class GameSession
 {
     public const int LoadingBarFrames = 30;
 
+    /// <summary>The program's version as <c>--version</c> prints it (the informational version of this assembly).</summary>
+    public static string? ProgramVersion { get; } =
+        typeof(GameSession).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : null;
+
     /// <param name="options">The command line's choices.</param>
     /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
     /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets every line.</param>
@@ -31,7 +36,7 @@ public static class GameSession
         });
         engine.Log.Info($"Data directory {dataDir.Path}");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
-        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
+        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion)));
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return engine;
     }
