@@ -117,6 +117,8 @@ public static class AnalyticsPlot
         sessions.LinePattern = LinePattern.Dashed;
         sessions.MarkerSize = levels.Count <= 60 ? 4 : 0;
         plot.Axes.SetLimitsY(0, Math.Max(1, levels.Max(l => Math.Max(l.ReachedInstalls, l.ReachedSessions))) * 1.08);
+        plot.Axes.Bottom.TickGenerator = WholeNumbers();
+        plot.Axes.Left.TickGenerator = WholeNumbers();
         plot.ShowLegend(Alignment.UpperRight);
     }
 
@@ -138,8 +140,11 @@ public static class AnalyticsPlot
         // The legend names the segments; the bars themselves carry none.
         plot.Legend.ManualItems.AddRange(Outcomes.Select(o => new LegendItem { LabelText = o.Name, FillColor = o.Color }));
         plot.ShowLegend(Alignment.UpperRight);
-        plot.Axes.Margins(bottom: 0);
+        plot.Axes.Left.TickGenerator = WholeNumbers();
+        plot.Axes.SetLimitsY(0, Math.Max(1, tracks.Select(t => t.Figures.Attempts).DefaultIfEmpty(0).Max()) * 1.15);
     }
+
+    private static ScottPlot.TickGenerators.NumericAutomatic WholeNumbers() => new() { IntegerTicksOnly = true };
 
     private static void TimeBoxes(Plot plot, IReadOnlyList<TrackFigures> tracks)
     {
@@ -159,7 +164,8 @@ public static class AnalyticsPlot
             });
         }
         if (boxes.Count > 0) plot.Add.Boxes(boxes);
-        plot.Axes.Margins(bottom: 0);
+        double top = boxes.Select(b => b.WhiskerMax ?? b.BoxMax).DefaultIfEmpty(0).Max();
+        plot.Axes.SetLimitsY(0, Math.Max(1, top) * 1.1);
     }
 
     private static void TrackTicks(Plot plot, IReadOnlyList<TrackFigures> tracks)

@@ -100,6 +100,7 @@ public sealed partial class AnalyticsStore : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly FileIdentity _identity;
+    private readonly FileIdentity?[] _logIdentities = new FileIdentity?[LogSuffixes.Length];
 
     private AnalyticsStore(string path, SqliteConnection connection, string journalMode, bool created)
     {
@@ -182,20 +183,38 @@ public sealed partial class AnalyticsStore : IDisposable
     }
 
     /// <summary>
-    /// Removes a write-ahead log and shared-memory file left at <paramref name="path"/> with no database beside
-    /// them: a store made there next would take the stale log as its own.
-    /// </summary>
-    public static void RemoveOrphanedLog(string path)
-    {
-        if (File.Exists(path)) return;
-        foreach (var suffix in LogSuffixes) DeleteQuietly(path + suffix);
-    }
-
-    /// <summary>
     /// Whether the file this store has open is no longer the one at its path: deleted, or replaced by another
     /// file. Writes would then go on into a file nobody can reach.
     /// </summary>
-    public bool HasMoved() => FileIdentity.HasMoved(_identity, FileIdentity.Of(Path));
+    public bool HasMoved()
+    {
+        if (FileIdentity.HasMoved(_identity, FileIdentity.Of(Path))) return true;
+        RememberLogs();
+        return false;
+    }
+
+    // Taken while the file is still ours (after each write makes or grows them), so that once it has moved its
+    // logs can be told from a newcomer's.
+    private void RememberLogs()
+    {
+        for (int i = 0; i < LogSuffixes.Length; i++) _logIdentities[i] = FileIdentity.Of(Path + LogSuffixes[i]);
+    }
+
+    /// <summary>
+    /// Closes a store whose file has moved (<see cref="HasMoved"/>) and removes its write-ahead log and
+    /// shared-memory files from the path. SQLite leaves them there when the database has moved, and a store opened
+    /// at the path next would replay that log into itself. Logs that are not this store's are left alone.
+    /// </summary>
+    public void CloseMoved()
+    {
+        Dispose();
+        for (int i = 0; i < LogSuffixes.Length; i++)
+        {
+            var log = Path + LogSuffixes[i];
+            if (!File.Exists(Path) || (FileIdentity.Of(log) is FileIdentity now && now == _logIdentities[i] && now != FileIdentity.Unknown))
+                DeleteQuietly(log);
+        }
+    }
 
     /// <summary>Gives a store this build just made the installation id of the one it replaces, so that one player stays one player.</summary>
     public void AdoptInstallId(Guid installId)
@@ -261,6 +280,7 @@ public sealed partial class AnalyticsStore : IDisposable
             cmd.ExecuteNonQuery();
         }
         tx.Commit();
+        RememberLogs();
     }
 
     /// <summary>Every event in the order it arrived.</summary>

@@ -369,8 +369,8 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     private void ReopenMovedStore(string path)
     {
         bool replaced = File.Exists(path);
-        CloseStore();
-        AnalyticsStore.RemoveOrphanedLog(path);
+        _store?.CloseMoved();
+        _store = null;
         Report(LogLevel.Warning, replaced
             ? $"Analytics store {path} was replaced by another file while the game ran; events go on into that one."
             : $"Analytics store {path} was deleted while the game ran; a new store is made there and the events since are kept.");
