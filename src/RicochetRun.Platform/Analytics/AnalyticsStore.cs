@@ -48,7 +48,10 @@ public sealed partial class AnalyticsStore : IDisposable
         // 3: what the report needs. SQLite cannot widen a CHECK, so the table is rebuilt with restart and skip
         // allowed; the rows keep their ids and export marks. An old complete names the level after the one won, so
         // its played level is one less; an old outcome belongs to the latest start before it in its session.
-        // The store gets an identity of its own (one per installation), which its old rows take too.
+        // A start row also carries its attempt's outcome (the first one recorded) and its try number (how many
+        // starts its installation had made at that level, itself included), so that the report reads start rows
+        // alone, in the order of its indexes, and never joins. The store gets an identity of its own (one per
+        // installation), which its old rows take too.
         """
         CREATE TABLE events_v3 (
             id              INTEGER PRIMARY KEY,
@@ -67,7 +70,13 @@ public sealed partial class AnalyticsStore : IDisposable
             coins           INTEGER,
             duration_ms     INTEGER,
             program_version TEXT,
-            install_id      TEXT
+            install_id      TEXT,
+            attempt_no      INTEGER,
+            session_no      INTEGER,
+            outcome         TEXT,
+            outcome_ms      INTEGER,
+            outcome_score   INTEGER,
+            outcome_coins   INTEGER
         );
         INSERT INTO events_v3 (id, event_id, time_utc, session_id, build_version, status, progression, level, exported_utc, played_level)
             SELECT id, event_id, time_utc, session_id, build_version, status, progression, level, exported_utc,
@@ -75,6 +84,11 @@ public sealed partial class AnalyticsStore : IDisposable
             FROM events;
         DROP TABLE events;
         ALTER TABLE events_v3 RENAME TO events;
+        CREATE TABLE store_info (key TEXT PRIMARY KEY, value TEXT NOT NULL);
+        INSERT INTO store_info (key, value)
+            SELECT 'install_id', substr(h, 1, 8) || '-' || substr(h, 9, 4) || '-' || substr(h, 13, 4) || '-' || substr(h, 17, 4) || '-' || substr(h, 21, 12)
+            FROM (SELECT lower(hex(randomblob(16))) AS h);
+        UPDATE events SET install_id = (SELECT value FROM store_info WHERE key = 'install_id');
         UPDATE events SET attempt_id = event_id WHERE status = 'start';
         CREATE INDEX migrate_session_starts ON events(session_id, id) WHERE status = 'start';
         UPDATE events SET attempt_id = (
@@ -83,16 +97,33 @@ public sealed partial class AnalyticsStore : IDisposable
             ORDER BY s.id DESC LIMIT 1)
         WHERE status <> 'start';
         DROP INDEX migrate_session_starts;
-        CREATE TABLE store_info (key TEXT PRIMARY KEY, value TEXT NOT NULL);
-        INSERT INTO store_info (key, value)
-            SELECT 'install_id', substr(h, 1, 8) || '-' || substr(h, 9, 4) || '-' || substr(h, 13, 4) || '-' || substr(h, 17, 4) || '-' || substr(h, 21, 12)
-            FROM (SELECT lower(hex(randomblob(16))) AS h);
-        UPDATE events SET install_id = (SELECT value FROM store_info WHERE key = 'install_id');
+        CREATE INDEX migrate_attempts ON events(attempt_id, id) WHERE status <> 'start';
+        UPDATE events SET (outcome, outcome_ms, outcome_score, outcome_coins) = (
+            SELECT o.status, o.duration_ms, o.score, o.coins FROM events o
+            WHERE o.attempt_id = events.event_id AND o.status <> 'start'
+            ORDER BY o.id LIMIT 1)
+        WHERE status = 'start';
+        DROP INDEX migrate_attempts;
         CREATE INDEX events_level ON events(level);
         CREATE INDEX events_unexported ON events(id) WHERE exported_utc IS NULL;
-        CREATE INDEX events_attempt ON events(attempt_id, status);
-        CREATE INDEX events_start_time ON events(time_utc) WHERE status = 'start';
-        CREATE INDEX events_start_track ON events(track, played_level) WHERE status = 'start';
+        CREATE INDEX starts_install ON events(install_id, played_level, outcome, attempt_no, track) WHERE status = 'start' AND played_level IS NOT NULL;
+        CREATE INDEX starts_level_session ON events(played_level, session_id, install_id) WHERE status = 'start' AND played_level IS NOT NULL;
+        UPDATE events SET attempt_no = (
+            SELECT COUNT(*) FROM events p
+            WHERE p.status = 'start' AND p.played_level = events.played_level AND p.install_id = events.install_id AND p.id <= events.id),
+            session_no = (
+            SELECT COUNT(*) FROM events p
+            WHERE p.status = 'start' AND p.played_level = events.played_level AND p.session_id = events.session_id AND p.id <= events.id)
+        WHERE status = 'start' AND played_level IS NOT NULL;
+        CREATE INDEX starts_level ON events(played_level, track, outcome, outcome_coins, outcome_ms, outcome_score, attempt_no, session_no)
+            WHERE status = 'start' AND played_level IS NOT NULL;
+        CREATE INDEX starts_time ON events(time_utc) WHERE status = 'start';
+        CREATE INDEX starts_level_time ON events(played_level, outcome_ms) WHERE status = 'start' AND played_level IS NOT NULL AND outcome IN ('complete', 'fail');
+        CREATE INDEX starts_track_time ON events(track, outcome_ms) WHERE status = 'start' AND played_level IS NOT NULL AND outcome IN ('complete', 'fail');
+        CREATE INDEX starts_level_score ON events(played_level, outcome_score) WHERE status = 'start' AND played_level IS NOT NULL AND outcome = 'complete';
+        CREATE INDEX starts_track_score ON events(track, outcome_score) WHERE status = 'start' AND played_level IS NOT NULL AND outcome = 'complete';
+        CREATE INDEX events_session ON events(session_id);
+        CREATE INDEX events_install ON events(install_id);
         """,
     ];
 
@@ -237,11 +268,21 @@ public sealed partial class AnalyticsStore : IDisposable
         using var tx = _connection.BeginTransaction();
         using var cmd = _connection.CreateCommand();
         cmd.Transaction = tx;
+        // A start is numbered among its installation's and its session's starts at the level; an outcome is also
+        // written onto the start it ends, unless another outcome got there first.
         cmd.CommandText = """
             INSERT OR IGNORE INTO events (event_id, time_utc, session_id, build_version, status, progression, level,
-                attempt_id, played_level, track, score, coins, duration_ms, program_version, install_id)
+                attempt_id, played_level, track, score, coins, duration_ms, program_version, install_id, attempt_no, session_no)
             VALUES ($event_id, $time_utc, $session_id, $build_version, $status, $progression, $level,
-                $attempt_id, $played_level, $track, $score, $coins, $duration_ms, $program_version, $install_id);
+                $attempt_id, $played_level, $track, $score, $coins, $duration_ms, $program_version, $install_id,
+                CASE WHEN $status = 'start' AND $played_level IS NOT NULL THEN (
+                    SELECT COUNT(*) + 1 FROM events
+                    WHERE status = 'start' AND played_level = $played_level AND install_id = $install_id) END,
+                CASE WHEN $status = 'start' AND $played_level IS NOT NULL THEN (
+                    SELECT COUNT(*) + 1 FROM events
+                    WHERE status = 'start' AND played_level = $played_level AND session_id = $session_id) END);
+            UPDATE events SET outcome = $status, outcome_ms = $duration_ms, outcome_score = $score, outcome_coins = $coins
+            WHERE $status <> 'start' AND event_id = $attempt_id AND status = 'start' AND outcome IS NULL;
             """;
         var p = cmd.Parameters;
         var pEventId = p.Add("$event_id", SqliteType.Text);
