@@ -117,6 +117,7 @@ public static class AnalyticsPlot
         sessions.LinePattern = LinePattern.Dashed;
         sessions.MarkerSize = levels.Count <= 60 ? 4 : 0;
         plot.Axes.SetLimitsY(0, Math.Max(1, levels.Max(l => Math.Max(l.ReachedInstalls, l.ReachedSessions))) * 1.08);
+        plot.Axes.SetLimitsX(levels[0].Level - 0.5, levels[^1].Level + 0.5);
         plot.Axes.Bottom.TickGenerator = WholeNumbers();
         plot.Axes.Left.TickGenerator = WholeNumbers();
         plot.ShowLegend(Alignment.UpperRight);
@@ -164,8 +165,11 @@ public static class AnalyticsPlot
             });
         }
         if (boxes.Count > 0) plot.Add.Boxes(boxes);
-        double top = boxes.Select(b => b.WhiskerMax ?? b.BoxMax).DefaultIfEmpty(0).Max();
-        plot.Axes.SetLimitsY(0, Math.Max(1, top) * 1.1);
+        if (boxes.Count == 0) return;
+        // Fitted to the boxes rather than from zero: what a designer compares is the spread between tracks.
+        double top = boxes.Max(b => b.WhiskerMax ?? b.BoxMax), bottom = boxes.Min(b => b.WhiskerMin ?? b.BoxMin);
+        double pad = Math.Max(0.5, (top - bottom) * 0.1);
+        plot.Axes.SetLimitsY(Math.Max(0, bottom - pad), top + pad);
     }
 
     private static void TrackTicks(Plot plot, IReadOnlyList<TrackFigures> tracks)
