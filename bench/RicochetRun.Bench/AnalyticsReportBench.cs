@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using RicochetRun.Desktop;
+using RicochetRun.Desktop.Tools;
 using RicochetRun.Platform.Analytics;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 

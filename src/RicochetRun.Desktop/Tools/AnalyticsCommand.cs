@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Storage;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary>
 /// <c>ricochet analytics report</c>: per track and per level, how the attempts went, as a table, JSON or a plot. <c>ricochet analytics export</c>: sends

@@ -3,7 +3,7 @@ using RicochetRun.Platform.Analytics;
 using ScottPlot;
 using SkiaSharp;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary>
 /// The report as a picture, in three panels: how many players reach each level, the outcomes of each track's

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RicochetRun.Desktop.Tools;
 using RicochetRun.Platform.Analytics;
 using SkiaSharp;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
