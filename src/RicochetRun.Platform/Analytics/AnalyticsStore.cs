@@ -281,8 +281,12 @@ public sealed partial class AnalyticsStore : IDisposable
                 CASE WHEN $status = 'start' AND $played_level IS NOT NULL THEN (
                     SELECT COUNT(*) + 1 FROM events
                     WHERE status = 'start' AND played_level = $played_level AND session_id = $session_id) END);
+            """;
+        using var onto = _connection.CreateCommand();
+        onto.Transaction = tx;
+        onto.CommandText = """
             UPDATE events SET outcome = $status, outcome_ms = $duration_ms, outcome_score = $score, outcome_coins = $coins
-            WHERE $status <> 'start' AND event_id = $attempt_id AND status = 'start' AND outcome IS NULL;
+            WHERE event_id = $attempt_id AND status = 'start' AND outcome IS NULL;
             """;
         var p = cmd.Parameters;
         var pEventId = p.Add("$event_id", SqliteType.Text);
@@ -300,6 +304,8 @@ public sealed partial class AnalyticsStore : IDisposable
         var pDuration = p.Add("$duration_ms", SqliteType.Integer);
         var pProgram = p.Add("$program_version", SqliteType.Text);
         var pInstall = p.Add("$install_id", SqliteType.Text);
+        SqliteParameter[] ontoValues = [pStatus, pDuration, pScore, pCoins, pAttempt];
+        foreach (var v in ontoValues) onto.Parameters.Add(v.ParameterName, v.SqliteType);
         foreach (var e in events)
         {
             var d = e.Details;
@@ -318,7 +324,10 @@ public sealed partial class AnalyticsStore : IDisposable
             pDuration.Value = d?.Duration is TimeSpan t ? (long)Math.Round(t.TotalMilliseconds) : DBNull.Value;
             pProgram.Value = Nullable(e.ProgramVersion);
             pInstall.Value = (e.InstallId ?? InstallId).ToString("D");
-            cmd.ExecuteNonQuery();
+            // An event already in the store (a retry) changes nothing, not even the start it names.
+            if (cmd.ExecuteNonQuery() == 0 || e.Status == ProgressionStatus.Start || e.Attempt is null) continue;
+            for (int i = 0; i < ontoValues.Length; i++) onto.Parameters[i].Value = ontoValues[i].Value;
+            onto.ExecuteNonQuery();
         }
         tx.Commit();
         RememberLogs();
