@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>
 /// How many coins an outcome earns. The coin bank and the analytics store both take the amount from here, so
 /// that what the report says was earned is what the player got.
@@ -12,7 +10,4 @@ public static class LevelCoins
 
     /// <summary>A loss, a restart and a skip earn nothing.</summary>
     public const int ForOtherOutcomes = 0;
-
-    /// <summary>The amount as text, for logs.</summary>
-    public static string Text(int coins) => coins.ToString(CultureInfo.InvariantCulture);
 }

@@ -64,9 +64,6 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     /// <summary>Attached to every event sent after it is set.</summary>
     public string? BuildVersion { get; private set; }
 
-    /// <summary>The program's own version, attached to every event (see <see cref="AnalyticsOptions.ProgramVersion"/>).</summary>
-    public string? ProgramVersion => _options.ProgramVersion;
-
     /// <summary>
     /// The start event of the attempt under way: set by a start, cleared by the outcome that ends it. Keep it to
     /// record that attempt's outcome later (in another run) with <see cref="Record"/>.

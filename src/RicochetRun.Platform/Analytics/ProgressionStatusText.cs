@@ -26,7 +26,4 @@ public static class ProgressionStatusText
     /// <summary>The statuses the SDK's progression event takes; the others are the store's own.</summary>
     public static bool IsSdkStatus(this ProgressionStatus status) =>
         status is ProgressionStatus.Start or ProgressionStatus.Complete or ProgressionStatus.Fail;
-
-    /// <summary>Whether the status ends an attempt (everything but a start).</summary>
-    public static bool IsOutcome(this ProgressionStatus status) => status != ProgressionStatus.Start && Enum.IsDefined(status);
 }
