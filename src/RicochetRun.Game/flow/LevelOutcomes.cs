@@ -82,27 +82,31 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
             {
                 _engine.Log.Info($"{SettledAgainLine}{e.Progression}, in case the last run's did not reach the analytics store.");
             }
-            SDKManager.Send(_engine, e.Status.Value, e.Progression!, e.Identity);
+            SDKManager.Send(_engine, e.Status.Value, e.Progression!, e.Details, e.Attempt, e.Identity);
         }
         _sent = _entries.Count;
         Write();
     }
 
-    /// <summary>The level just ended: kept at once, as won or lost, until its button reports it.</summary>
-    public void Record(bool won)
+    /// <summary>
+    /// The level just ended: kept at once, as won or lost, with what the store keeps of the attempt
+    /// (<paramref name="details"/>, and the start it ends, <paramref name="attempt"/>), until its button reports it.
+    /// </summary>
+    public void Record(bool won, LevelDetails? details = null, Guid? attempt = null)
     {
         _entries.RemoveAll(e => e.Status is null);
         var identity = _engine.GetOrAddModule<GameAnalytics>().NewEventIdentity();
-        var entry = new Entry { Level = CurrentLevel(), Won = won, Identity = identity };
+        var entry = new Entry { Level = CurrentLevel(), Won = won, Identity = identity, Details = details, Attempt = attempt };
         _entries.Add(entry);
         if (Write()) _engine.Log.Info($"{KeptLine}level {entry.Level} {(won ? "won" : "lost")}");
     }
 
     /// <summary>
     /// The end screen's button reports the outcome now, as <paramref name="status"/> under <paramref name="progression"/>:
-    /// the identity to send it with, or null when no outcome was kept (the event is then a new one).
+    /// the kept outcome, whose identity and attempt to send it with, or null when none was kept (the event is then a
+    /// new one).
     /// </summary>
-    public EventIdentity? TakeForSceneEnd(ProgressionStatus status, string progression, DateTimeOffset now)
+    public Entry? TakeForSceneEnd(ProgressionStatus status, string progression, DateTimeOffset now)
     {
         var entry = _entries.FindLast(e => e.Status is null);
         if (entry is null) return null;
@@ -111,7 +115,7 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
         entry.Identity = entry.Identity with { TimeUtc = now };
         _sent++;
         Write();
-        return entry.Identity;
+        return entry;
     }
 
     /// <summary>An outcome that no button will report (a restart, a scene left another way) is not reported later either.</summary>
@@ -204,6 +208,12 @@ public sealed class LevelOutcomes : IEngineModule, IEngineAware
         public bool Won { get; set; }
 
         public EventIdentity Identity { get; set; }
+
+        /// <summary>The start event of the attempt, which the outcome ends, even when it is sent in a later run.</summary>
+        public Guid? Attempt { get; set; }
+
+        /// <summary>The level, track, score, coins and time of the attempt at its end.</summary>
+        public LevelDetails? Details { get; set; }
 
         /// <summary>Null while ended; the status it was reported with once sent.</summary>
         public ProgressionStatus? Status { get; set; }

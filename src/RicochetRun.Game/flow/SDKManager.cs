@@ -41,9 +41,9 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public void SceneStartSDKManager()
     {
-        var name = ProgressionName(PreferenceManager.instance!.CurrentLevel());
-        Analytics.AddProgressionEvent(ProgressionStatus.Start, name);
-        World.Log.Info("Event Debug Level Start " + name);
+        var s = LevelText();
+        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s, AttemptDetails(ProgressionStatus.Start));
+        World.Log.Info("Event Debug Level Start Level_" + s);
     }
 
     public void SceneEndSDKManager()
@@ -56,25 +56,21 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public void FailSDKManager() => SendOutcome(ProgressionStatus.Fail);
 
-    // The counter is read at the moment of each event: the next-level button raises it before scene end. The
-    // level's kept outcome gives the event its id, so that a send repeated after a crash is stored once.
+    // The level's kept outcome gives the event its id, so that a send repeated after a crash is stored once.
     private void SendOutcome(ProgressionStatus status)
     {
-        var name = ProgressionName(PreferenceManager.instance!.CurrentLevel());
-        var identity = World.GetOrAddModule<LevelOutcomes>().TakeForSceneEnd(status, name, Analytics.NewEventIdentity().TimeUtc)
-            ?? Analytics.NewEventIdentity();
-        Send(World, status, name, identity);
+        var name = "Level_" + LevelText();
+        var now = Analytics.NewEventIdentity();
+        var kept = World.GetOrAddModule<LevelOutcomes>().TakeForSceneEnd(status, name, now.TimeUtc);
+        Send(World, status, name, AttemptDetails(status), kept?.Attempt, kept?.Identity ?? now);
     }
 
     /// <summary>Sends a complete or fail event with the log line the end screen's buttons write.</summary>
-    internal static void Send(Engine engine, ProgressionStatus status, string progression, EventIdentity identity)
+    internal static void Send(Engine engine, ProgressionStatus status, string progression, LevelDetails? details, Guid? attempt, EventIdentity identity)
     {
-        engine.GetOrAddModule<GameAnalytics>().AddProgressionEvent(status, progression, identity);
+        engine.GetOrAddModule<GameAnalytics>().Record(status, progression, details, attempt, identity);
         engine.Log.Info($"Event Debug Level {(status == ProgressionStatus.Complete ? "Win" : "Fail")} {progression}");
     }
-
-    /// <summary>"Level_" and the level in at least three digits: Level_001, Level_042, Level_1234.</summary>
-    public static string ProgressionName(int level) => "Level_" + level.ToString("D3", System.Globalization.CultureInfo.InvariantCulture);
 
     public void InitializeAnalyticsSDK()
     {
@@ -93,4 +89,15 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
     public void ATTListenerDenied() => Analytics.Initialize();
 
     public void ATTListenerAuthorized() => Analytics.Initialize();
+
+    /// <summary>The progression name of a level: "Level_" and the number, at least three digits.</summary>
+    public static string ProgressionName(int level) => "Level_" + LevelText(level);
+
+    // Read at the moment of each event: the next-level button raises the counter before scene end.
+    private static string LevelText() => LevelText(PreferenceManager.instance!.CurrentLevel());
+
+    private static string LevelText(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", level);
+
+    // The track, score and time ride along for the store's report; the SDK's own arguments are the status and the name.
+    private static LevelDetails? AttemptDetails(ProgressionStatus status) => LevelAttempt.instance?.Details(status);
 }

@@ -1,8 +1,4 @@
-/// <summary>
-/// Remembers whether the level was won, and hosts delayed calls for the utility library. The registered game
-/// manager also has the outcome kept in the data directory at once (<see cref="LevelOutcomes"/>), so that a quit
-/// on the end screen does not lose it.
-/// </summary>
+/// <summary>Remembers whether the level was won, and hosts delayed calls for the utility library.</summary>
 public class GameManager : Behaviour
 {
     public bool didWin;
@@ -18,17 +14,9 @@ public class GameManager : Behaviour
 
     protected override void OnDisable() => EventSetter(false);
 
-    public void WinGameManager()
-    {
-        didWin = true;
-        if (instance == this) World.GetOrAddModule<LevelOutcomes>().Record(won: true);
-    }
+    public void WinGameManager() => didWin = true;
 
-    public void LoseGameManager()
-    {
-        didWin = false;
-        if (instance == this) World.GetOrAddModule<LevelOutcomes>().Record(won: false);
-    }
+    public void LoseGameManager() => didWin = false;
 
     public void EventSetter(bool enable)
     {

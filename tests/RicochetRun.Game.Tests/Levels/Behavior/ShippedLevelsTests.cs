@@ -61,36 +61,28 @@ public class ShippedLevelsTests
     [Fact]
     public void EveryShippedLevel_HoldsEachSingletonOnce_AndItsInstanceIsSet()
     {
-        var world = new GameWorld(GameBuild.CreateBuildList());
-        try
+        using var world = new GameWorld(GameBuild.CreateBuildList());
+        world.Started(SceneSystem.FirstGameSceneIndex);
+        for (int level = 1; level <= GameBuild.LevelCount; level++)
         {
-            world.Started(SceneSystem.FirstGameSceneIndex);
-            for (int level = 1; level <= GameBuild.LevelCount; level++)
+            int index = SceneSystem.FirstGameSceneIndex + level - 1;
+            if (world.Engine.ActiveScene.BuildIndex != index)
             {
-                int index = SceneSystem.FirstGameSceneIndex + level - 1;
-                if (world.Engine.ActiveScene.BuildIndex != index)
-                {
-                    world.Engine.LoadScene(index);
-                    world.Frames(2);
-                }
-                Assert.Equal(index, world.Engine.ActiveScene.BuildIndex);
-                foreach (var type in OnePerLevel)
-                {
-                    int count = world.Engine.Objects.Sum(o => o.IsDestroyed ? 0 : o.Components.Count(type.IsInstanceOfType));
-                    Assert.True(count == 1, $"level {level} holds {count} {type.Name}");
-                }
-                Assert.NotNull(PartycleController.Instance);
-                Assert.NotNull(SpawnerPool.Instance);
-                Assert.NotNull(ClampCalculater.Instance);
-                Assert.NotNull(SpawnerPool._bulletParticlePool);
-                Assert.NotNull(PartycleController.Instance!._hitParticle);
+                world.Engine.LoadScene(index);
+                world.Frames(2);
             }
-            Assert.Empty(world.Errors);
+            Assert.Equal(index, world.Engine.ActiveScene.BuildIndex);
+            foreach (var type in OnePerLevel)
+            {
+                int count = world.Engine.Objects.Sum(o => o.IsDestroyed ? 0 : o.Components.Count(type.IsInstanceOfType));
+                Assert.True(count == 1, $"level {level} holds {count} {type.Name}");
+            }
+            Assert.NotNull(PartycleController.Instance);
+            Assert.NotNull(SpawnerPool.Instance);
+            Assert.NotNull(ClampCalculater.Instance);
+            Assert.NotNull(SpawnerPool._bulletParticlePool);
+            Assert.NotNull(PartycleController.Instance!._hitParticle);
         }
-        finally
-        {
-            GameWorld.EndPrevious();
-            Directory.Delete(world.DataDirectory.Path, recursive: true);
-        }
+        Assert.Empty(world.Errors);
     }
 }

@@ -72,6 +72,13 @@ public sealed class OutcomeCrashTests : IDisposable
         if (stop == StoppedAt.NotStopped) expected.Add((Start, $"Level_00{level}"));
         expected.Add((Start, $"Level_00{level}"));
         Assert.Equal(expected, events);
+        // The outcome ends the attempt it belongs to, in whichever run it reached the store.
+        using (var store = RicochetRun.Platform.Analytics.AnalyticsStore.OpenExisting(next.Analytics.StorePath!))
+        {
+            var rows = store.ReadEvents();
+            Assert.Equal(rows[0].Event.EventId, rows[1].Event.Attempt);
+            Assert.Equal(1, rows[1].Event.Details?.PlayedLevel);
+        }
         next.Frames(1);
         Assert.False(File.Exists(_dir.Combine(LevelOutcomes.FileName)), "the outcome outlived its event's arrival in the store");
         Assert.Empty(next.Log.Messages(LogLevel.Warning));
