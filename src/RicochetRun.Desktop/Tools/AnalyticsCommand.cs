@@ -125,7 +125,7 @@ public static class AnalyticsCommand
             var result = exporter.Export(rows);
             if (result.Accepted)
             {
-                store.MarkExported(rows, DateTimeOffset.UtcNow);
+                store.MarkExported(rows, options.Time.GetUtcNow());
                 sent += rows.Count;
                 failures = 0;
                 wait = options.RetryDelay;
@@ -139,7 +139,8 @@ public static class AnalyticsCommand
                 return Failure;
             }
             error.WriteLine($"Export to {target} failed ({result}); trying again in {wait.TotalSeconds:0.#} s.");
-            Thread.Sleep(wait);
+            // The options' clock, not the wall clock, so that a test can drive the back-off without waiting.
+            Task.Delay(wait, options.Time).GetAwaiter().GetResult();
             wait = wait * 2 < options.MaxRetryDelay ? wait * 2 : options.MaxRetryDelay;
         }
         output.WriteLine($"Exported {sent} events to {target}.");

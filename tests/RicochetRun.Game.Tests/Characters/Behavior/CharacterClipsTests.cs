@@ -6,19 +6,20 @@ public class CharacterClipsTests
 {
     private const float Step = 0.02f;
 
-    private static (GameWorld, Animator) Character()
+    private static (Engine, Animator) Character()
     {
-        var w = GameWorld.Of(_ => { }).Started();
+        var engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("empty", _ => { })]) });
+        engine.Start();
+        engine.RunFrames(1, Step);
         var o = HumanoidBuilder.Create("Character", Vec3.Zero, new HumanoidStyle { Clips = CharacterClips.All });
-        w.Engine.RunFrames(1, Step);
-        return (w, o.GetComponent<Animator>()!);
+        engine.RunFrames(1, Step);
+        return (engine, o.GetComponent<Animator>()!);
     }
 
     [Fact]
     public void Triggers_ChangeStateAtTheNextUpdate_AndFireHoldsWhileTrue()
     {
-        var (w, animator) = Character();
-        var engine = w.Engine;
+        var (engine, animator) = Character();
         Assert.Equal(CharacterClips.Idle, animator.CurrentState);
 
         animator.SetTrigger(AnimationController.ShieldTrigger);
@@ -53,8 +54,7 @@ public class CharacterClipsTests
     [InlineData(CharacterClips.Win, Limb.UpperArmLeft)]
     public void EachClip_MovesItsLimbs_AwayFromIdle_AndOverTime(string state, Limb limb)
     {
-        var (w, animator) = Character();
-        var engine = w.Engine;
+        var (engine, animator) = Character();
         var t = HumanoidBuilder.FindLimbs(animator.Transform)[(int)limb]!;
         engine.RunFrames(20, Step);
         var idle = t.LocalRotation;
