@@ -238,6 +238,38 @@ public class LifecycleContractTests
         Assert.True(probe == null);
     }
 
+    private sealed class Marker : Component;
+
+    [Theory]
+    [InlineData(0f, 0, 1)]
+    [InlineData(0.5f, 25, 35)]
+    public void DestroyedComponent_IsFoundUntilItsTime_ThenGoes_WhileItsObjectAndSiblingsLiveOn(float delay, int framesFound, int framesGone)
+    {
+        var journal = new List<string>();
+        var w = new TestWorld(_ =>
+        {
+            var o = Obj("a");
+            Add(o, "A", journal);
+            o.AddComponent<Marker>();
+        }).Started();
+        var o = w.Engine.Find("a")!;
+        var marker = o.GetComponent<Marker>()!;
+        journal.Clear();
+
+        w.Engine.Destroy(marker, delay);
+        w.Engine.Destroy(marker, delay); // asking twice changes nothing
+        w.Frames(framesFound);
+        Assert.Same(marker, o.GetComponent<Marker>());
+        w.Frames(framesGone - framesFound);
+
+        Assert.True(marker == null);
+        Assert.Null(o.GetComponent<Marker>());
+        Assert.False(o == null);
+        Assert.Equal(framesGone, journal.Count(s => s == "A.Update"));
+        Assert.DoesNotContain("A.OnDisable", journal);
+        Assert.Empty(w.Errors);
+    }
+
     [Fact]
     public void StartsThatAddBehaviours_StopAtTheStartPassCap_WithAWarning_AndTheRestStartNextFrame()
     {
