@@ -10,10 +10,11 @@ namespace RicochetRun.Platform.Objects;
 /// </summary>
 /// <remarks>
 /// <para><b>Lifecycle contract.</b> A behaviour's life is one <see cref="LifecycleState"/>
-/// (<see cref="EngineObject.Lifecycle"/>): <c>Created → Awake → Enabled → Started ⇄ Disabled</c>, with a doomed
-/// twin of each state for the rest of the frame in which a destroy was asked for, then <c>Removing</c> and
-/// <c>Destroyed</c>. Its hooks are "on" between an <see cref="OnEnable"/> and the matching <see cref="OnDisable"/>,
-/// which always come in pairs.</para>
+/// (<see cref="EngineObject.Lifecycle"/>): <c>Created → Awake → Enabled → Started ⇄ Disabled</c>; for the rest of
+/// the frame in which a destroy is asked for, <c>DoomedCreated</c>, <c>DoomedAwake</c> or <c>DoomedEnabled</c>; then
+/// <c>Removing</c> and <c>Destroyed</c>. Its hooks are "on" between an <see cref="OnEnable"/> and the matching
+/// <see cref="OnDisable"/>, which always come in pairs. <see cref="Enabled"/> is kept beside it: it is what code
+/// asks for, the lifecycle is what the engine has done about it.</para>
 /// <list type="bullet">
 /// <item><see cref="Awake"/> runs once, the first time the object is active in the hierarchy after it has
 /// left construction: inside <c>AddComponent</c> on a live active object, inside

@@ -13,6 +13,9 @@ namespace RicochetRun.Platform.Objects;
 /// <para>"Doomed" states are those of an object asked to be destroyed this frame: it keeps running (it can
 /// still wake, be enabled and disabled, and get its updates) but never starts, and it is removed at the end
 /// of the frame. Only <see cref="Destroyed"/> compares equal to null.</para>
+/// <para>The order is part of the design: the states that receive hooks (<see cref="Awake"/> to
+/// <see cref="DoomedEnabled"/>) are one range, and so are the doomed ones (<see cref="DoomedAwake"/> on), so that
+/// the per-frame checks are one comparison each.</para>
 /// </remarks>
 public enum LifecycleState
 {
@@ -31,14 +34,14 @@ public enum LifecycleState
     /// <summary>Started, then disabled: enabling it again does not start it again.</summary>
     Disabled,
 
-    /// <summary>Doomed before <c>Awake</c>: it may still wake before the end of the frame.</summary>
-    DoomedCreated,
-
     /// <summary>Doomed, woken, hooks off.</summary>
     DoomedAwake,
 
     /// <summary>Doomed, hooks on: <c>OnDisable</c> is owed at its removal.</summary>
     DoomedEnabled,
+
+    /// <summary>Doomed before <c>Awake</c>: it may still wake before the end of the frame.</summary>
+    DoomedCreated,
 
     /// <summary>Being removed: its last <c>OnDisable</c> and its <c>OnDestroy</c> run here; nothing wakes or enables it again.</summary>
     Removing,

@@ -60,8 +60,7 @@ internal static class LifecycleEdges
         s is LifecycleState.Enabled or LifecycleState.Started or LifecycleState.DoomedEnabled;
 
     /// <summary>Woken and not being removed: the states in which hooks are sent to it.</summary>
-    internal static bool ReceivesHooks(LifecycleState s) => s is >= LifecycleState.Awake and <= LifecycleState.Disabled
-        or LifecycleState.DoomedAwake or LifecycleState.DoomedEnabled;
+    internal static bool ReceivesHooks(LifecycleState s) => s is >= LifecycleState.Awake and <= LifecycleState.DoomedEnabled;
 
-    internal static bool IsDoomedOrGone(LifecycleState s) => s >= LifecycleState.DoomedCreated;
+    internal static bool IsDoomedOrGone(LifecycleState s) => s >= LifecycleState.DoomedAwake;
 }
