@@ -77,7 +77,7 @@ public class MoveToHouseTests
         s.W.FramesUntil(() => s.Walker._isGo, limit: 240);
         Assert.True(Vec3.Distance(s.Walker.Transform.Position, s.Point.Position) < MoveToHouse.ArrivalRadius);
         s.W.Frames(40);
-        Assert.Equal(Animator.DanceState, s.Walker.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(CharacterClips.Dance, s.Walker.GetComponent<Animator>()!.CurrentState);
     }
 
     [Fact]
