@@ -106,19 +106,19 @@ public static class LevelBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 
-    /// <summary><c>--log game</c> (the default: the game's stderr and file sinks, every line), <c>warnings</c> (the same sinks passing warnings and errors only, as a line moved to debug level would cost), <c>none</c>.</summary>
+    /// <summary><c>--log game</c> (the default: the game's stderr and file sinks at its default level, information and above), <c>debug</c> (the same sinks taking debug lines too, such as the kill slide's line at each frame), <c>none</c>.</summary>
     internal static LevelPlay.LogSinks LogArg(string[] args) => StringArg(args, "--log") switch
     {
         "none" => LevelPlay.LogSinks.None,
-        "warnings" => LevelPlay.LogSinks.GameWarnings,
+        "debug" => LevelPlay.LogSinks.GameDebug,
         _ => LevelPlay.LogSinks.Game,
     };
 
     internal static string LogText(LevelPlay.LogSinks log) => log switch
     {
         LevelPlay.LogSinks.None => "no log sink",
-        LevelPlay.LogSinks.GameWarnings => "the game's log sinks, warnings and errors only",
-        _ => "the game's log sinks, every line",
+        LevelPlay.LogSinks.GameDebug => "the game's log sinks, debug lines included",
+        _ => "the game's log sinks at their default level",
     };
 
     internal static string? StringArg(string[] args, string name)

@@ -20,10 +20,10 @@ public static class LevelPlay
     {
         /// <summary>None: every line is made and dropped.</summary>
         None,
-        /// <summary>The game's own: stderr and the rotating log file, information lines included.</summary>
+        /// <summary>The game's own at its default level: stderr and the rotating log file, information and above.</summary>
         Game,
-        /// <summary>The game's own, passing warnings and errors only (what a line moved to debug level costs).</summary>
-        GameWarnings,
+        /// <summary>The game's own with debug lines too (as with --log-level debug): what the per-frame lines cost written.</summary>
+        GameDebug,
     }
 
     /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames; <paramref name="betweenFrames"/> before each measured frame, outside its timing. With <paramref name="warmupFrames"/>, the warm-up is that many frames of the level, then it is loaded again and measured from its start.</summary>

@@ -1,4 +1,4 @@
-using RicochetRun.Desktop;
+using RicochetRun.Desktop.Hosting;
 using RicochetRun.Game.Levels;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Analytics;
@@ -22,10 +22,10 @@ public static class LevelRig
         data = DataDirectory.CreateTemporary("ricochet-bench");
         // The game's sinks: stderr (run the bench with 2>/dev/null, or to a file, to keep the terminal out of it)
         // and the rotating file in the data directory.
-        var minimum = log == LevelPlay.LogSinks.GameWarnings ? LogLevel.Warning : LogLevel.Info;
+        var minimum = log == LevelPlay.LogSinks.GameDebug ? LogLevel.Debug : LogLevel.Info;
         ILogSink[] sinks = log == LevelPlay.LogSinks.None
             ? []
-            : [new TextWriterLogSink(Console.Error, minimum), new MinimumLevelSink(new RotatingFileLogSink(data.Path), minimum)];
+            : [new TextWriterLogSink(Console.Error, minimum), new RotatingFileLogSink(data.Path, minimum: minimum)];
         var engine = new Engine(new EngineOptions
         {
             Scenes = GameBuild.CreateBuildList([levelFile]),
@@ -37,17 +37,6 @@ public static class LevelRig
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));
         return engine;
-    }
-
-    /// <summary>Passes on the lines at or above a level (the file sink writes every line it is given).</summary>
-    private sealed class MinimumLevelSink(ILogSink inner, LogLevel minimum) : ILogSink, IDisposable
-    {
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level >= minimum) inner.Write(entry);
-        }
-
-        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     public static void Dispose(Engine engine, DataDirectory data)

@@ -97,7 +97,7 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
             if (!World.Physics().Raycast(Transform.Position, -Vec3.UnitZ, out hit, FollowerReach)) continue;
             var follower = hit.SceneObject.GetComponent<Civil>();
             if (follower == null) continue;
-            World.Log.Info("Çarpıştılar");
+            World.Log.Debug("Çarpıştılar");
             follower.ReduceHealth(CollisionDamage);
             ReduceHealth(CollisionDamage);
             if (_health.health > 0) continue;

@@ -80,7 +80,7 @@ public class WinStateTests
         s.PassHouse(0);
         Assert.Same(house._point1, first.GetComponent<MoveToHouse>()!._targetPosition);
         Assert.Same(house._point2, second.GetComponent<MoveToHouse>()!._targetPosition);
-        Assert.Contains("Target Obj :  " + first.Name, s.W.Log.Messages(LogLevel.Info));
+        Assert.Contains("Target Obj :  " + first.Name, s.W.Log.Messages(LogLevel.Debug));
     }
 
     [Theory]
@@ -126,6 +126,24 @@ public class WinStateTests
         s.PassHouse(1);
         s.Seconds(3f);
         Assert.Equal((0, 1), (s.WinEvents, s.LoseEvents));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void HousesMetBeforeTheFinishLine_StillEndTheLevelWithItsOutcome(int followers, bool won)
+    {
+        using var s = FinishScene.Build(Course(followers));
+        Assert.False(s.Win.Enabled);
+        s.PassHouse(0);
+        if (won) s.PassHouse(1);
+        Assert.Equal(0f, s.Runner.verticalSpeed);
+        s.Seconds(won ? s.Win._winUITimer + 0.1f : WinState.LoseUIDelay + 0.1f);
+        Assert.Equal(won ? (1, 0) : (0, 1), (s.WinEvents, s.LoseEvents));
+        var ui = UIManager.instance!;
+        Assert.True((won ? ui.winGameParent : ui.loseGameParent).ActiveInHierarchy);
+        Assert.Empty(s.W.Errors);
+        Assert.Empty(s.W.Log.Messages(LogLevel.Warning));
     }
 
     [Fact]
@@ -180,7 +198,7 @@ public class WinStateTests
         s.PassHouse(0);
         s.PassHouse(1);
         s.Seconds(0.4f);
-        Assert.Equal(Animator.DanceState, anim.CurrentState);
+        Assert.Equal(CharacterClips.Dance, anim.CurrentState);
         // Looking at the world point (0, 0, -1) from down the track: facing back up it, towards the camera.
         Assert.True(s.Runner.Transform.Forward.Z < -0.99f, $"forward {s.Runner.Transform.Forward}");
     }

@@ -49,7 +49,7 @@ public class StoreFailureTests
     }
 
     [Fact]
-    public void StoreLockedByAnotherProgram_KeepsEventsInMemory_UntilTheLockIsGone()
+    public void StoreLockedByAnotherProgram_KeepsEventsInMemory_AndSaysSoOnScreen_UntilTheLockIsGone()
     {
         using var fx = new StoreFixture();
         AnalyticsStore.Open(fx.StorePath).Dispose();
@@ -67,11 +67,13 @@ public class StoreFailureTests
             wait = run.Analytics.Pump();
             Assert.Single(run.Analytics.PendingEvents);
             Assert.Contains("locked", Assert.Single(run.AnalyticsWarnings()), StringComparison.Ordinal);
+            Assert.Equal("the analytics store is locked by another program", run.Engine.SaveProblems.Current);
         }
 
         run.Clock.Advance(wait!.Value);
         run.Analytics.Pump();
         Assert.Empty(run.Analytics.PendingEvents);
+        Assert.Null(run.Engine.SaveProblems.Current);
         using var store = AnalyticsStore.OpenExisting(fx.StorePath);
         Assert.Single(store.ReadEvents());
     }
@@ -106,7 +108,7 @@ public class StoreFailureTests
         Assert.Null(sdk.Pump());
         Assert.Empty(sdk.PendingEvents);
         Assert.Single(run.AnalyticsWarnings());
-        Assert.Contains(run.Log.Messages(Logging.LogLevel.Info), m => m.Contains("works again", StringComparison.Ordinal));
+        Assert.Contains(run.Log.Messages(Platform.Logging.LogLevel.Info), m => m.Contains("works again", StringComparison.Ordinal));
         using var store = AnalyticsStore.OpenExisting(fx.StorePath);
         Assert.Equal(["Level_001", "Level_002", "Level_003"], store.ReadEvents().Select(r => r.Event.Progression));
     }

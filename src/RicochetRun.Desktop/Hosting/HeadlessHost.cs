@@ -1,0 +1,39 @@
+using RicochetRun.Platform.Logging;
+
+namespace RicochetRun.Desktop.Hosting;
+
+/// <summary>Runs the game's loop with no window, no renderer and a fixed frame time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = GameLoop.FixedFrameTime;
+
+    /// <summary>Frames a headless run plays when neither <c>--frames</c> nor a replay says how many.</summary>
+    public const int DefaultFrames = 600;
+
+    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
+    {
+        var tape = InputTape.Open(options, out var error);
+        if (tape is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using var session = GameSession.Open(tape.Options, out var problem, extraSinks);
+        if (session is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var loop = new GameLoop(session.Engine, tape)
+        {
+            Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
+            Press = options.Press,
+            KeyPress = options.PressKey,
+            Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
+            // A replay runs to its end unless told otherwise.
+            FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
+            FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
+        };
+        return loop.Run();
+    }
+}
