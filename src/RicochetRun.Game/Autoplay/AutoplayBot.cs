@@ -1,7 +1,8 @@
 /// <summary>
 /// Plays the game through the same input snapshot as a player: it presses to start, holds and drags to put
 /// the shield in front of the incoming bullets and to pick up shield pieces and civilians, and on the end
-/// screen presses the button that leads on. A careless bot presses and never steers.
+/// screen presses the button that leads on. A careless bot presses and never steers; one given a
+/// <see cref="HumanHand"/> steers as a person would, late, beside the mark and with slips.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -23,8 +24,19 @@ public sealed class AutoplayBot
     private int _endScreenFrames;
     private Button? _pressedButton;
     private bool _restartWanted;
+    private int _waited;
 
-    public AutoplayBot(bool careless = false) => Careless = careless;
+    public AutoplayBot(bool careless = false, HumanHand? hand = null)
+    {
+        Careless = careless;
+        Hand = hand;
+    }
+
+    /// <summary>Bends the bot's aim as a person's hand would; null aims exactly.</summary>
+    public HumanHand? Hand { get; }
+
+    /// <summary>Frames the bot waits in each level before its first press, as a player who looks first.</summary>
+    public int FirstPressDelay { get; set; }
 
     /// <summary>Never steers: the shield meets only what happens to come down its lane.</summary>
     public bool Careless { get; set; }
@@ -119,6 +131,9 @@ public sealed class AutoplayBot
         s.PointerPosition = HoldPoint;
         if (!_holding)
         {
+            // Counted afresh in every level: the count starts again at the press that sets the runner off.
+            if (!runner._isMoving && _waited++ < FirstPressDelay) return s;
+            _waited = 0;
             _holding = true;
             s.PointerPressed = s.PointerHeld = true;
             return s;
@@ -127,8 +142,15 @@ public sealed class AutoplayBot
         if (Careless || !runner._isMoving) return s;
 
         float x = runner.Transform.Position.X;
-        float wanted = Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
-        float step = Math.Clamp(wanted - x, -MaxStepPerFrame, MaxStepPerFrame);
+        float target = TargetX(engine, runner);
+        float maxStep = MaxStepPerFrame;
+        if (Hand is { } hand)
+        {
+            target = hand.Aim(target, x, engine.Time.DeltaTime);
+            maxStep = HumanHand.MaxStep;
+        }
+        float wanted = Math.Clamp(target, -runner.borderClampValue, runner.borderClampValue);
+        float step = Math.Clamp(wanted - x, -maxStep, maxStep);
         float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * engine.Time.DeltaTime;
         if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
         return s;

@@ -3,7 +3,17 @@ public class PreferenceManager : Behaviour
 {
     public const string CurrentLevelKey = "CurrentLevel";
 
-    public static PreferenceManager? instance;
+    public static PreferenceManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public PreferenceManager? Instance;
+    }
 
     protected override void Awake()
     {
