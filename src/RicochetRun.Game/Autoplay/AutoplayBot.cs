@@ -20,6 +20,7 @@ public sealed class AutoplayBot
     private readonly List<Bullet> _bullets = [];
     private readonly List<ShieldPiece> _pieces = [];
     private readonly List<NeutralCivil> _civilians = [];
+    private readonly List<BreakableWall> _walls = [];
     private bool _holding;
     private int _endScreenFrames;
     private Button? _pressedButton;
@@ -142,7 +143,7 @@ public sealed class AutoplayBot
         if (Careless || !runner._isMoving) return s;
 
         float x = runner.Transform.Position.X;
-        float target = TargetX(engine, runner);
+        float target = AroundWalls(engine, runner, TargetX(engine, runner));
         float maxStep = MaxStepPerFrame;
         if (Hand is { } hand)
         {
@@ -195,6 +196,52 @@ public sealed class AutoplayBot
         _pieces.Clear();
         _civilians.Clear();
         return target ?? 0f;
+    }
+
+    /// <summary>
+    /// <paramref name="target"/>, or the nearest x beside it that keeps the crowd clear of a breakable wall it would
+    /// otherwise run into: a wall cuts loose every follower that touches it, blown up or not, until it is gone.
+    /// </summary>
+    private float AroundWalls(Engine engine, PlayerMovementHoldExample runner, float target)
+    {
+        var crowd = engine.FindObjectOfType<CrowdFormation>();
+        int followers = crowd is null ? 0 : crowd.Transform.ChildCount;
+        if (followers == 0) return target;
+        var p = runner.Transform.Position;
+        // The crowd's last row, and a little room, must be past the wall before it stops mattering.
+        float crowdDepth = -crowd!.Slot(followers - 1).Z + 1f;
+        float crowdHalfWidth = MathF.Abs(crowd.Slot(Math.Min(followers, 3) - 1).X) + CrowdClearance;
+        engine.FindObjectsOfType(_walls);
+        float bestZ = float.MaxValue;
+        foreach (var wall in _walls)
+        {
+            float dz = wall.Transform.Position.Z - p.Z;
+            if (dz < -crowdDepth || dz > LookAhead || dz >= bestZ || WallHalfWidth(wall) is not float half) continue;
+            float left = wall.Transform.Position.X - half - crowdHalfWidth, right = wall.Transform.Position.X + half + crowdHalfWidth;
+            if (target <= left || target >= right) continue;
+            bestZ = dz;
+            // The side that leaves the runner more room in its band, then the nearer one.
+            float band = runner.borderClampValue;
+            bool leftFits = left >= -band, rightFits = right <= band;
+            target = leftFits && (!rightFits || target - left <= right - target) ? left : rightFits ? right : target;
+        }
+        _walls.Clear();
+        return target;
+    }
+
+    /// <summary>How far beyond the outer followers' centres the wall's volume must stay: a follower's body and a margin.</summary>
+    public const float CrowdClearance = 0.6f;
+
+    /// <summary>Half the width of the wall's trigger volume, the part that catches followers; null without one.</summary>
+    private static float? WallHalfWidth(BreakableWall wall)
+    {
+        var comps = wall.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RicochetRun.Platform.Physics.BoxCollider { IsTrigger: true } volume)
+                return volume.Size.X * wall.Transform.LossyScale.X / 2f;
+        }
+        return null;
     }
 
     private static Vec2 Center(Button button)
