@@ -24,7 +24,58 @@ public static class LevelsCommand
         check.SetAction(parse => Check(parse.GetValue(files) ?? [], parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         command.Subcommands.Add(check);
         command.Subcommands.Add(CreateRate());
+        command.Subcommands.Add(CreateGenerate());
         return command;
+    }
+
+    private static Command CreateGenerate()
+    {
+        var difficulty = new Option<double>("--difficulty")
+        {
+            Description = "The difficulty to reach, from 0 to 1, as levels rate measures it",
+            Required = true,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count == 0 ? "" : r.Tokens[^1].Value;
+                if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d is >= 0 and <= 1) return d;
+                r.AddError($"--difficulty takes a number from 0 to 1, not '{text}'.");
+                return 0;
+            },
+        };
+        var seed = WholeNumberOption.WithDefault("--seed", "Seed of the layout: the same seed gives the same file", 1, int.MinValue);
+        var output = new Option<string?>("--out") { Description = "Write the level to FILE (default: print it)" };
+        var seeds = WholeNumberOption.WithDefault("--seeds", $"Games each bot plays on each layout tried (default {LevelRater.DefaultSeeds}, as levels rate)", LevelRater.DefaultSeeds, 1, 1000);
+        var workers = WholeNumberOption.WithDefault("--workers", "Games played at once (default: one per core)", Environment.ProcessorCount, 1, 1024);
+        var generate = new Command("generate", "Make a level file of a wanted difficulty: placed like the shipped levels, checked, and rated with the bots");
+        foreach (var o in new Option[] { difficulty, seed, output, seeds, workers }) generate.Options.Add(o);
+        generate.SetAction(parse => Generate(parse.GetValue(difficulty), parse.GetValue(seed), parse.GetValue(output), parse.GetValue(seeds), parse.GetValue(workers),
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        return generate;
+    }
+
+    /// <summary>Generates a level; exit 1, writing nothing, when no layout tried rated within the tolerance.</summary>
+    public static int Generate(double difficulty, int seed, string? outFile, int seeds, int workers, TextWriter output, TextWriter error)
+    {
+        var result = LevelGenerator.Generate(difficulty, seed, seeds, workers);
+        var c = result.Chosen;
+        var inv = CultureInfo.InvariantCulture;
+        string rated = string.Create(inv, $"rated {c.Rated:F2} for {difficulty:F2} with {seeds} seeds, intensity {c.Intensity:F2}, after {result.Tried.Count} layouts");
+        if (!result.Met(difficulty))
+        {
+            error.WriteLine(string.Create(inv, $"No layout within {LevelGenerator.Tolerance:F1} of difficulty {difficulty:F2} that the autoplay bot always wins and the careless bot always loses; the closest {rated}."));
+            return Invalid;
+        }
+        // A generated level goes through the same checker as a hand-made one.
+        var check = LevelReader.Parse(result.Text, outFile is null ? "generated.json" : Path.GetFileName(outFile));
+        if (!check.IsValid)
+        {
+            foreach (var e in check.Errors) error.WriteLine(e);
+            return Invalid;
+        }
+        if (outFile is null) output.Write(result.Text);
+        else File.WriteAllText(outFile, result.Text);
+        error.WriteLine($"{(outFile is null ? "Level" : outFile)}: {rated}.");
+        return 0;
     }
 
     private static Command CreateRate()

@@ -130,6 +130,14 @@ public sealed class AutoplayBot
         if (runner == null) return s;
 
         s.PointerPosition = HoldPoint;
+        if (_holding && !runner._isMoving)
+        {
+            // Still holding from a level that was replaced under the finger (a restart, a reloaded level file): let go,
+            // so that the next frame's press sets this runner off.
+            _holding = false;
+            s.PointerReleased = true;
+            return s;
+        }
         if (!_holding)
         {
             // Counted afresh in every level: the count starts again at the press that sets the runner off.
