@@ -42,7 +42,7 @@ internal sealed class LevelPlayer : IDisposable
     /// <summary>Ends the game, so that no singleton or hub handler of this level outlives the test.</summary>
     public void Dispose()
     {
-        World.Engine.Quit();
+        World.Dispose();
         Analytics.Dispose();
     }
 
@@ -84,4 +84,6 @@ internal sealed class LevelPlayer : IDisposable
 
     /// <summary>What the analytics store holds, written out first.</summary>
     public List<(ProgressionStatus Status, string Name)> StoredEvents() => Flow.AnalyticsPlaythrough.StoredEvents(Analytics);
+
+    public List<AnalyticsEvent> StoredRows() => Flow.AnalyticsPlaythrough.StoredRows(Analytics);
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using RicochetRun.Platform.Analytics;
 
 namespace RicochetRun.Game.Tests.Flow;
@@ -31,7 +32,8 @@ internal sealed class AnalyticsPlaythrough : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public ManualClock Clock { get; } = new();
+    /// <summary>Moves only when the test advances it.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     public int ActiveScene => Engine.ActiveScene.BuildIndex;
 
@@ -81,12 +83,18 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     public List<(ProgressionStatus Status, string Name)> StoredEvents() => StoredEvents(Analytics);
 
     /// <summary>Writes what <paramref name="analytics"/> was sent and reads its store back, status and name of each event.</summary>
-    public static List<(ProgressionStatus Status, string Name)> StoredEvents(GameAnalytics analytics)
+    public static List<(ProgressionStatus Status, string Name)> StoredEvents(GameAnalytics analytics) =>
+        [.. StoredRows(analytics).Select(e => (e.Status, e.Progression))];
+
+    /// <summary>Writes what <paramref name="analytics"/> was sent and reads its store back, every column.</summary>
+    public static List<AnalyticsEvent> StoredRows(GameAnalytics analytics)
     {
         Assert.True(analytics.Flush(), "Some events could not be written.");
         using var store = AnalyticsStore.OpenExisting(analytics.StorePath!);
-        return [.. store.ReadEvents().Select(r => (r.Event.Status, r.Event.Progression))];
+        return [.. store.ReadEvents().Select(r => r.Event)];
     }
+
+    public List<AnalyticsEvent> StoredRows() => StoredRows(Analytics);
 
     public List<string> EventLines() => [.. Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Event Debug", StringComparison.Ordinal))];
 
@@ -98,12 +106,3 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     }
 }
 
-/// <summary>A clock that moves only when told.</summary>
-internal sealed class ManualClock : TimeProvider
-{
-    private DateTimeOffset _now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => _now;
-
-    public void Advance(TimeSpan by) => _now += by;
-}
