@@ -36,10 +36,14 @@ public sealed class HumanHand
         _random = new Random(seed);
     }
 
+    /// <summary>The last <see cref="Aim"/> was a slip: the hand did not follow its target.</summary>
+    public bool Slipping { get; private set; }
+
     /// <summary>The x the hand drags towards this frame, given where the bot would aim and where the runner is.</summary>
     public float Aim(float wanted, float x, float deltaTime)
     {
-        if (_slipLeft > 0f)
+        Slipping = _slipLeft > 0f;
+        if (Slipping)
         {
             _slipLeft -= deltaTime;
             // A held finger that drifts, or one that stopped moving: either way the target is not followed.
@@ -49,6 +53,7 @@ public sealed class HumanHand
         {
             _slipLeft = Between(SlipMin, SlipMax);
             _slipDrift = _random.Next(3) switch { 0 => 0f, 1 => -1f, _ => 1f };
+            Slipping = true;
             return x;
         }
 
