@@ -59,7 +59,7 @@ public static class LevelsCommand
         var result = LevelGenerator.Generate(difficulty, seed, seeds, workers);
         var c = result.Chosen;
         var inv = CultureInfo.InvariantCulture;
-        string rated = string.Create(inv, $"rated {c.Rated:F2} for {difficulty:F2} with {seeds} seeds, intensity {c.Intensity:F2}, after {result.Tried.Count} layouts");
+        string rated = string.Create(inv, $"rated {c.Rated:F2} for {difficulty:F2} with {seeds} seeds, intensity {c.Intensity:F2}, after {result.Tried.Count} layout{(result.Tried.Count == 1 ? "" : "s")}");
         if (!result.Met(difficulty))
         {
             error.WriteLine(string.Create(inv, $"No layout within {LevelGenerator.Tolerance:F1} of difficulty {difficulty:F2} that the autoplay bot always wins and the careless bot always loses; the closest {rated}."));
