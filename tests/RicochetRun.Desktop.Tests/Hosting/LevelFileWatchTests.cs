@@ -3,6 +3,7 @@ using RicochetRun.Game.Levels;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.UI;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Desktop.Tests.Hosting;
 
@@ -12,9 +13,9 @@ namespace RicochetRun.Desktop.Tests.Hosting;
 /// </summary>
 public sealed class LevelFileWatchTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ricochet-watch-").FullName;
+    private readonly TempDirectory _dir = new("ricochet-watch");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private sealed class ToldChanges : IFileChanges
     {
@@ -48,10 +49,10 @@ public sealed class LevelFileWatchTests : IDisposable
     [Fact]
     public void ASave_PlaysTheFileAgain_ABrokenSaveShowsTheCheckersMessages_AndTheNextGoodSavePlays()
     {
-        var file = Path.Combine(_dir, "edited.json");
+        var file = _dir["edited.json"];
         string good = File.ReadAllText(Path.Combine(LevelLibrary.ShippedDirectory, "level01.json"));
         File.WriteAllText(file, good);
-        var options = new GameOptions { Headless = true, LevelFile = file, Watch = true, DataDir = Path.Combine(_dir, "data") };
+        var options = new GameOptions { Headless = true, LevelFile = file, Watch = true, DataDir = _dir["data"] };
         var log = new MemoryLogSink();
         using var session = GameSession.Open(options, out _, [log])!;
         var changes = new ToldChanges();
