@@ -228,7 +228,7 @@ public sealed class AutoplayBot
             float left = wall.Transform.Position.X - half - crowdHalfWidth, right = wall.Transform.Position.X + half + crowdHalfWidth;
             if (target <= left || target >= right) continue;
             bestZ = dz;
-            // The side that leaves the runner more room in its band, then the nearer one.
+            // A side that the band reaches, the nearer one when both do; with neither, the crowd has to take its chance.
             float band = runner.borderClampValue;
             bool leftFits = left >= -band, rightFits = right <= band;
             target = leftFits && (!rightFits || target - left <= right - target) ? left : rightFits ? right : target;
