@@ -69,6 +69,26 @@ public class RatingTests
         }
     }
 
+    /// <summary>Mutable statics that are not per game and never play a part in a level: the pool demonstration's and the demo catalogue's.</summary>
+    private static readonly string[] NotInALevel =
+        ["ObjectPool.Instance", "SpawnerPool._bulletParticlePool", "SpawnerExample._cubePool", "SpawnerExample._spherePool", "FixtureScenes._defaultsAdded"];
+
+    [Fact]
+    public void TheGamesMutableStatics_AreAllPerThread_SoThatRatedGamesCannotShareThem()
+    {
+        var flags = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        var shared = typeof(EventManager).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(flags).Select(f => (Type: t, Field: f)))
+            .Where(x => !x.Field.IsLiteral && !x.Field.IsInitOnly && !x.Field.IsDefined(typeof(ThreadStaticAttribute), false)
+                && !x.Type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .Select(x => $"{x.Type.Name}.{x.Field.Name}")
+            .Except(NotInALevel)
+            .ToList();
+
+        // A new one belongs behind ThreadScoped<T>, as the singletons' instances and the event hub are.
+        Assert.Empty(shared);
+    }
+
     public static TheoryData<string, bool[], int[], double> Worths => new()
     {
         { "every game lost", [false, false], [0, 0], 1.0 },
