@@ -1,8 +1,9 @@
 /// <summary>
 /// The level's static event hub. A raise calls the handlers present when it began, in subscription order;
 /// unsubscribing removes the most recent equal handler (multicast delegates are immutable, which gives
-/// both for free). The lists outlive scenes, so every subscriber unsubscribes when it is disabled. A game played on
-/// an <see cref="IsolatedThread"/> has lists of its own.
+/// both for free). A handler that throws is logged and the later ones still run: scene end must reach the
+/// analytics bridge even when loading the next scene fails. The lists outlive scenes, so every subscriber
+/// unsubscribes when it is disabled. A game played on an <see cref="IsolatedThread"/> has lists of its own.
 /// </summary>
 public static class EventManager
 {
@@ -27,15 +28,15 @@ public static class EventManager
 
     public static event Action OnSceneEnd { add => Hub.OnSceneEnd += value; remove => Hub.OnSceneEnd -= value; }
 
-    public static void SceneStartEvent() => Hub.OnSceneStart?.Invoke();
+    public static void SceneStartEvent() => HandlerList.Raise(Hub.OnSceneStart, nameof(OnSceneStart));
 
-    public static void GameStartEvent() => Hub.OnGameStart?.Invoke();
+    public static void GameStartEvent() => HandlerList.Raise(Hub.OnGameStart, nameof(OnGameStart));
 
-    public static void WinEvent() => Hub.OnWin?.Invoke();
+    public static void WinEvent() => HandlerList.Raise(Hub.OnWin, nameof(OnWin));
 
-    public static void LoseEvent() => Hub.OnLose?.Invoke();
+    public static void LoseEvent() => HandlerList.Raise(Hub.OnLose, nameof(OnLose));
 
-    public static void SceneEndEvent() => Hub.OnSceneEnd?.Invoke();
+    public static void SceneEndEvent() => HandlerList.Raise(Hub.OnSceneEnd, nameof(OnSceneEnd));
 
     /// <summary>Puts a transform at the world origin with no local rotation.</summary>
     public static void ResetTransform(Transform trans)
