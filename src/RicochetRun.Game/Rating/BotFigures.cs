@@ -24,6 +24,9 @@ public sealed record BotFigures
     /// <summary>Games still undecided at the frame limit (counted as lost).</summary>
     public required int Undecided { get; init; }
 
+    /// <summary>Errors logged in all the games together.</summary>
+    public required int Errors { get; init; }
+
     public static BotFigures Of(IReadOnlyList<RatedGame> games)
     {
         if (games.Count == 0) throw new ArgumentException("No games to sum up.", nameof(games));
@@ -37,6 +40,7 @@ public sealed record BotFigures
             ScoreP90 = Percentile(games.Select(g => (double)g.Score), 0.9),
             SecondsMedian = Percentile(games.Select(g => (double)g.Seconds), 0.5),
             Undecided = games.Count(g => !g.Decided),
+            Errors = games.Sum(g => g.Errors),
         };
     }
 

@@ -71,10 +71,10 @@ public static class RatingGame
             {
                 // A house decides a loss only as the first house, and a win only as a later one.
                 bool won = win._houseIndex != 1;
-                return new RatedGame(won, true, Math.Max(0, followersAtFinish), won ? win.score : 0f, movingFrames * FrameTime);
+                return new RatedGame(won, true, Math.Max(0, followersAtFinish), won ? win.score : 0f, movingFrames * FrameTime, engine.Log.ErrorCount);
             }
         }
-        return new RatedGame(false, false, Math.Max(0, followersAtFinish), 0f, movingFrames * FrameTime);
+        return new RatedGame(false, false, Math.Max(0, followersAtFinish), 0f, movingFrames * FrameTime, engine.Log.ErrorCount);
     }
 
     /// <summary>A well-mixed 32-bit hash, so that neighbouring seeds give unrelated delays.</summary>

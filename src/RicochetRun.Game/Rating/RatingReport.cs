@@ -30,6 +30,7 @@ public static class RatingReport
                 string level = first ? r.Name : "";
                 string difficulty = first ? Format(r.Difficulty) : "";
                 string undecided = f.Undecided > 0 ? string.Create(inv, $" ({f.Undecided} undecided)") : "";
+                if (f.Errors > 0) undecided += string.Create(inv, $" ({f.Errors} errors logged)");
                 sb.AppendLine(inv, $"| {level} | {difficulty} | {Name(bot)} | {f.WinRate * 100:F0} %{undecided} | {f.FollowersMean:F1} of {r.FollowersOnOffer} | {f.ScoreMedian:F0} | {f.ScoreP90:F0} | {f.SecondsMedian:F1} |");
                 first = false;
             }
@@ -66,6 +67,7 @@ public static class RatingReport
                     w.WriteNumber("scoreP90", f.ScoreP90);
                     w.WriteNumber("secondsToOutcomeMedian", Math.Round(f.SecondsMedian, 3));
                     w.WriteNumber("undecided", f.Undecided);
+                    w.WriteNumber("errors", f.Errors);
                     w.WriteEndObject();
                 }
                 w.WriteEndObject();

@@ -29,6 +29,7 @@ public class ShippedRampTests
         {
             Assert.True(bots[i].Bots[RatingBot.Autoplay].WinRate == 1.0, $"{levels[i].Name}: the autoplay bot lost a game");
             Assert.True(bots[i].Bots[RatingBot.Careless].WinRate == 0.0, $"{levels[i].Name}: the careless bot won a game");
+            Assert.True(human[i].Bots[RatingBot.HumanLike].Errors + bots[i].Bots.Values.Sum(b => b.Errors) == 0, $"{levels[i].Name}: errors were logged");
             if (i > 0) Assert.True(d[i] >= d[i - 1] - RampTolerance, $"{levels[i].Name} is easier than the level before it: {table}");
         }
         Assert.True(d[^1] - d[0] >= LeastRise, $"the last level is not {LeastRise} harder than the first: {table}");
