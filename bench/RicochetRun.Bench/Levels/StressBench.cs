@@ -25,8 +25,8 @@ public static class StressBench
 
     public static int Run(string[] args)
     {
-        // The point is to play levels past the checker's bound on shooters.
-        LevelChecker.ShooterLimit = int.MaxValue;
+        // The point is to play levels past the checker's bound on shooters; set before the checker is first used.
+        Environment.SetEnvironmentVariable("RICOCHET_MAX_SHOOTERS", int.MaxValue.ToString(CultureInfo.InvariantCulture));
         // stress write DIR N: only the level file, for the game itself to play (see bench/README.md).
         if (args.Length >= 3 && args[0] == "write")
         {

@@ -20,8 +20,8 @@ public static class LevelChecker
     /// </summary>
     public const int MaxShooters = 100;
 
-    /// <summary>The bound in force: <see cref="MaxShooters"/>, unless <c>RICOCHET_MAX_SHOOTERS</c> sets another (the stress benchmark plays levels beyond it).</summary>
-    public static int ShooterLimit { get; set; } =
+    /// <summary>The bound in force: <see cref="MaxShooters"/>, unless <c>RICOCHET_MAX_SHOOTERS</c> sets another when the process starts (the stress benchmark plays levels beyond it).</summary>
+    public static readonly int ShooterLimit =
         int.TryParse(Environment.GetEnvironmentVariable("RICOCHET_MAX_SHOOTERS"), out int limit) && limit > 0 ? limit : MaxShooters;
 
     public static IReadOnlyList<LevelError> Check(LevelFile level, string file)

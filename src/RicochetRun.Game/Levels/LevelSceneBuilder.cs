@@ -132,12 +132,12 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>Bullets made ready in each template's pool, for each shooter that fires it.</summary>
-    public const int PrewarmedBulletsPerShooter = 2;
+    public const int PrewarmedBulletsPerShooter = 3;
 
     /// <summary>No template's pool starts with more than this; a pool grows by itself when a level needs more.</summary>
     public const int MaxPrewarmedBullets = 64;
 
-    // Level 10's ten shooters have up to 20 bullets out at once: two a shooter is made while the level loads.
+    // Level 10's ten shooters have up to 26 bullets out at once: three a shooter are made while the level loads.
     private static void PrewarmBullets(Engine engine, List<ShooterEnemy> shooters)
     {
         if (shooters.Count == 0) return;

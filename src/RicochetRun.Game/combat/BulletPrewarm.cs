@@ -1,6 +1,6 @@
 /// <summary>
 /// Fills bullet templates' pools at the level's first frame, once the scene is built: the bullets are made, woken
-/// (their bodies join the physics world) and put away, so that the first shots of the level make nothing.
+/// and put away, so that the first shots of the level clone nothing.
 /// </summary>
 public class BulletPrewarm : Behaviour
 {

@@ -133,20 +133,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     internal void Register(Rigidbody rb)
     {
         if (rb.Body is not null) return;
-        PhysicsBody pb;
-        if (rb.ParkedBody is { } parked && parked.Body.IsValid)
-        {
-            // Enabled again (a pooled object pulled): the body it had comes back rather than a new one.
-            pb = parked;
-            rb.ParkedBody = null;
-        }
-        else
-        {
-            var created = _world.CreateRigidBody();
-            pb = new PhysicsBody(created, rb, null) { DefaultDeactivationTime = created.DeactivationTime };
-            created.Tag = pb;
-        }
-        var jb = pb.Body;
+        var jb = _world.CreateRigidBody();
+        var pb = new PhysicsBody(jb, rb, null) { DefaultDeactivationTime = jb.DeactivationTime };
+        jb.Tag = pb;
         rb.Body = pb;
         pb.SyncPhase = _registered++;
         _bodies.Add(pb);
@@ -164,16 +153,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.UserAngularVelocity = rb.AuthoredAngularVelocity;
         jb.Velocity = rb.AuthoredVelocity.ToJ();
         jb.AngularVelocity = rb.AuthoredAngularVelocity.ToJ();
-        // A parked body slept as a static one; a new body starts awake, and so does one that comes back.
-        if (!jb.IsActive) jb.SetActivationState(true);
         rb.SceneObject.GetComponentsInChildren(_registering);
         foreach (var c in _registering) MarkDirty(c);
         _registering.Clear();
     }
 
     /// <summary>
-    /// Takes a disabled rigid body out of the simulation. Its Jitter2 body is kept, shapeless and static, so that
-    /// enabling it again (a pooled object pulled) makes no new one; <see cref="Release"/> removes it for good.
+    /// Takes a disabled rigid body out of the world. Its Jitter2 body goes (a pooled object pulled again gets a new
+    /// one, its shapes kept): keeping the body, parked, would leave it in its old place in Jitter2's arrays, and that
+    /// order decides the solver's, so close games would come out otherwise than with a new body.
     /// </summary>
     internal void Unregister(Rigidbody rb)
     {
@@ -184,27 +172,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             Detach(shape);
             MarkDirty(shape.Owner);
         }
-        _bodies.Remove(pb);
-        _writeOrderDirty = true;
-        var jb = pb.Body;
-        jb.MotionType = MotionType.Static;
-        pb.HasStepOrigin = false;
-        pb.AtStepTarget = false;
-        pb.Refitted = false;
-        pb.RestoreVelocity = false;
-        pb.PendingImpulse = Vector3.Zero;
+        RemoveBody(pb);
         rb.Body = null;
-        rb.ParkedBody = pb;
-    }
-
-    /// <summary>Removes the body a destroyed rigid body kept while it was disabled.</summary>
-    internal void Release(Rigidbody rb)
-    {
-        if (rb.ParkedBody is not { } pb) return;
-        rb.ParkedBody = null;
-        if (!pb.Body.IsValid) return;
-        _world.Remove(pb.Body);
-        pb.Body.Tag = null;
     }
 
     private void RemoveBody(PhysicsBody pb)

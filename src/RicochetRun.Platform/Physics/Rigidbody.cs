@@ -183,8 +183,6 @@ public sealed class Rigidbody : Behaviour
         if (_body is not null) PhysicsWorld.Teleport(_body);
     }
 
-    /// <summary>The body kept in the world while this one is disabled, to come back when it is enabled.</summary>
-    [CloneIgnore] internal PhysicsBody? ParkedBody;
 
     /// <summary>How the body moved over the last step, a move through its transform included.</summary>
     internal Vector3 StepVelocity => _body?.StepVelocity ?? _velocity;
@@ -248,7 +246,4 @@ public sealed class Rigidbody : Behaviour
         }
         Engine?.GetModule<PhysicsWorld>()?.Unregister(this);
     }
-
-    // Disabled first, so its body is parked by now.
-    protected override void OnDestroy() => Engine?.GetModule<PhysicsWorld>()?.Release(this);
 }

@@ -153,40 +153,36 @@ public class BodyTests
     }
 
     /// <summary>
-    /// A pooled object's life: switched off inside a trigger zone, moved away while off, switched on again. It keeps
-    /// its Jitter2 body throughout, comes back where it was put (not travelling from where it was switched off,
-    /// which would enter the zone again), and its body goes with it when it is destroyed.
+    /// A pooled object's life: switched off inside a trigger zone, moved away while off, switched on again. It comes
+    /// back where it was put (not travelling from where it was switched off, which would enter the zone again), and
+    /// its body leaves the world when it is switched off and when it is destroyed.
     /// </summary>
     [Fact]
-    public void DisabledBody_KeepsItsJitterBody_AndComesBackWhereItWasPut()
+    public void DisabledBody_ComesBackWhereItWasPut_AndLeavesTheWorldWhileOff()
     {
         var engine = TestEngines.Create();
         var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<HookRecorder>();
         var mover = Sphere("Mover", Vector3.Zero, 0.2f).WithBody(BodyKind.Kinematic);
-        var rb = mover.GetComponent<Rigidbody>()!;
         engine.Steps(2);
         Assert.Single(zone.Entered);
         var jitter = engine.Physics().JitterWorld;
         int jitterBodies = jitter.RigidBodies.Count;
-        var body = rb.Body!.Body;
 
         mover.SetActive(false);
         mover.Transform.Position = new Vector3(0.5f, 0, 1.4f); // just outside: a move this short would be travelled
         engine.Steps(1);
+        Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
         mover.SetActive(true);
         engine.Steps(3);
 
-        Assert.Same(body, rb.Body!.Body);
         Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
         Assert.Single(zone.Entered);
         Assert.True(engine.Physics().Raycast(new Vector3(0.5f, 0, 3), -Vector3.UnitZ, out var hit, 1.5f));
         Assert.Same(mover, hit.Collider.SceneObject);
 
-        mover.SetActive(false);
         engine.Destroy(mover);
         engine.Steps(1);
         Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
-        Assert.False(body.IsValid);
     }
 
     /// <summary>
