@@ -1,0 +1,123 @@
+using RicochetRun.Platform.Input;
+using RicochetRun.Platform.Objects;
+
+namespace RicochetRun.Platform.Audio;
+
+/// <summary>
+/// The engine's sound: an <see cref="AudioMixer"/> fed by the engine's seeded random source, the player's
+/// <see cref="AudioSettings"/>, and the sinks the host adds (a device, a WAV file). At the end of every frame it
+/// mixes the frame's share of samples (its unscaled duration at the bank's rate) and hands them to each sink,
+/// so that the sound of frame N starts at (N − 1) frame times into the output, whatever the host.
+/// </summary>
+/// <remarks>
+/// Game code plays by name: <c>AudioModule.Of(World)?.Play("shot", this)</c>. Mixing happens on the frame
+/// thread in blocks of one frame; it allocates nothing once the block buffer has grown to the longest frame.
+/// </remarks>
+public sealed class AudioModule : IEngineModule, IEngineAware
+{
+    private readonly SoundBank _bank;
+    private readonly MixerOptions? _options;
+    private readonly List<IAudioSink> _sinks = [];
+    private readonly HashSet<string> _unknownWarned = new(StringComparer.Ordinal);
+    private Engine? _engine;
+    private AudioMixer? _mixer;
+    private AudioSettings? _settings;
+    private float[] _block = new float[2048];
+    private double _owed;
+
+    public AudioModule(SoundBank bank, MixerOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(bank);
+        _bank = bank;
+        _options = options;
+    }
+
+    /// <summary>The audio module of <paramref name="engine"/>, or null when it runs without sound.</summary>
+    public static AudioModule? Of(Engine? engine) => engine?.GetModule<AudioModule>();
+
+    public AudioMixer Mixer => _mixer ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+
+    public AudioSettings Settings => _settings ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+
+    /// <summary>The key that mutes and unmutes (<see cref="Key.None"/>: none).</summary>
+    public Key MuteKey { get; set; } = Key.None;
+
+    /// <summary>
+    /// Whether the module mixes at the end of each frame by itself. A benchmark turns it off and calls
+    /// <see cref="MixFrame"/> between frames, to time the mixing on its own.
+    /// </summary>
+    public bool MixesAtEndOfFrame { get; set; } = true;
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        _mixer = new AudioMixer(_bank, engine.Random, _options);
+        _settings = new AudioSettings(engine.Preferences);
+        _settings.ApplyTo(_mixer);
+        _settings.Changed += () => _settings.ApplyTo(_mixer);
+    }
+
+    /// <summary>Plays a sound by name through <see cref="AudioMixer.Play"/>.</summary>
+    /// <param name="name">The sound's name in the bank; an unknown name is warned about once and plays nothing.</param>
+    /// <param name="owner">The sound ends when this object is destroyed; null lets it outlive whatever played it.</param>
+    /// <param name="volume">Linear level of this play.</param>
+    /// <param name="pitch">Speed of this play (2: an octave up).</param>
+    public SoundHandle Play(string name, EngineObject? owner = null, float volume = 1f, float pitch = 1f)
+    {
+        var id = Find(name);
+        return id.IsValid ? Mixer.Play(id, owner, volume, pitch) : SoundHandle.None;
+    }
+
+    /// <summary>Loops the music named <paramref name="name"/>, cross-fading from what plays; the same loop goes on undisturbed.</summary>
+    public void PlayMusic(string name)
+    {
+        var id = Find(name);
+        if (id.IsValid) Mixer.PlayMusic(id);
+    }
+
+    /// <summary>Adds a place for the mix; the module disposes it when the engine quits.</summary>
+    public void AddSink(IAudioSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        _sinks.Add(sink);
+    }
+
+    /// <summary>Mixes the samples owed for the frame that just ran and writes them to every sink.</summary>
+    public void MixFrame()
+    {
+        if (_engine is null || _mixer is null) return;
+        _owed += _engine.Time.UnscaledDeltaTime * (double)_bank.SampleRate;
+        // A hair of slack so that 1/60 s in single precision (735.00006 samples at 44.1 kHz) gives 735, not a
+        // sample short every so often.
+        int n = (int)(_owed + 1e-3);
+        if (n <= 0) return;
+        _owed -= n;
+        if (_block.Length < n) _block = new float[n];
+        var block = _block.AsSpan(0, n);
+        _mixer.Mix(block);
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, _bank.SampleRate);
+    }
+
+    void IEngineModule.AfterUpdate(float dt)
+    {
+        if (MuteKey != Key.None && _engine is not null && _engine.Input.GetKeyDown(MuteKey)) Settings.ToggleMute();
+    }
+
+    void IEngineModule.EndOfFrame()
+    {
+        if (MixesAtEndOfFrame) MixFrame();
+    }
+
+    void IEngineModule.Quit()
+    {
+        foreach (var sink in _sinks) sink.Dispose();
+        _sinks.Clear();
+    }
+
+    private SoundId Find(string name)
+    {
+        var id = _bank.Find(name);
+        if (!id.IsValid && _unknownWarned.Add(name)) _engine?.Log.Warning($"No sound named '{name}'; it plays nothing.");
+        return id;
+    }
+}

@@ -1,0 +1,194 @@
+using NAudio.Dsp;
+
+namespace RicochetRun.Platform.Audio.Synthesis;
+
+/// <summary>
+/// Renders a <see cref="Patch"/> into mono samples, once, ahead of play: the mixer only ever reads buffers.
+/// The same patch, seed and sample rate always give the same samples.
+/// </summary>
+public static class Synthesizer
+{
+    /// <summary>The fade that ends every tone, so that none stops on a step.</summary>
+    public const float EndFadeSeconds = 0.002f;
+
+    // Filters are retuned this often during a cutoff sweep: often enough to be smooth, rarely enough to be cheap.
+    private const int FilterRetuneSamples = 16;
+
+    /// <summary>The patch's samples at <paramref name="sampleRate"/>, scaled to its <see cref="Patch.PeakDb"/>.</summary>
+    public static float[] Render(Patch patch, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        var output = new float[(int)MathF.Ceiling(patch.Duration * sampleRate)];
+        for (int i = 0; i < patch.Tones.Count; i++) RenderTone(patch.Tones[i], sampleRate, NoiseSeed(patch.Seed, i), output);
+        if (patch.PeakDb is float peakDb) ScaleToPeak(output, DecibelsToGain(peakDb));
+        return output;
+    }
+
+    public static float DecibelsToGain(float db) => MathF.Pow(10f, db / 20f);
+
+    public static float GainToDecibels(float gain) => 20f * MathF.Log10(gain);
+
+    /// <summary>Scales <paramref name="samples"/> so that the loudest has magnitude <paramref name="peak"/>; silence stays silent.</summary>
+    public static void ScaleToPeak(Span<float> samples, float peak)
+    {
+        float max = 0f;
+        foreach (float s in samples) max = MathF.Max(max, MathF.Abs(s));
+        if (max <= 0f) return;
+        float k = peak / max;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= k;
+    }
+
+    private static uint NoiseSeed(int patchSeed, int toneIndex)
+    {
+        // A zero state would make xorshift emit zeros for ever.
+        uint s = unchecked((uint)patchSeed * 2654435761u ^ (uint)(toneIndex + 1) * 40503u);
+        return s == 0 ? 0x9E3779B9u : s;
+    }
+
+    private static void RenderTone(Tone tone, int sampleRate, uint noiseState, float[] output)
+    {
+        int start = (int)MathF.Round(tone.Start * sampleRate);
+        int n = Math.Min((int)MathF.Round(tone.Duration * sampleRate), output.Length - start);
+        if (n <= 0 || tone.Gain == 0f) return;
+
+        float rate = sampleRate;
+        float nyquistGuard = 0.45f * rate;
+        float sweep = tone.SweepTime > 0f ? tone.SweepTime : tone.Duration;
+        float f0 = Math.Clamp(tone.Frequency, 1f, nyquistGuard);
+        float f1 = Math.Clamp(tone.EndFrequency ?? tone.Frequency, 1f, nyquistGuard);
+        float c0 = Math.Clamp(tone.Cutoff, 20f, nyquistGuard);
+        float c1 = Math.Clamp(tone.EndCutoff ?? tone.Cutoff, 20f, nyquistGuard);
+        float detune = tone.DetuneCents == 0f ? 0f : MathF.Pow(2f, tone.DetuneCents / 1200f);
+        float oscGain = detune == 0f ? 1f : 0.5f;
+
+        int attackN = Math.Max(1, (int)(tone.Attack * rate));
+        int holdEnd = attackN + (int)(tone.Hold * rate);
+        int decayN = Math.Max(1, n - holdEnd);
+        float decayPerSample = MathF.Pow(10f, tone.DecayFloorDb / 20f / decayN);
+        int fadeN = Math.Max(1, (int)(EndFadeSeconds * rate));
+        float decay = 1f;
+
+        var filter = CreateFilter(tone.Filter, rate, c0, tone.Q);
+        double phase = 0, phase2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / rate;
+            float sweepAt = MathF.Min(t / sweep, 1f);
+            float f = f0 == f1 ? f0 : f0 * MathF.Pow(f1 / f0, sweepAt);
+            if (tone.VibratoDepth != 0f) f *= MathF.Pow(2f, tone.VibratoDepth * MathF.Sin(2f * MathF.PI * tone.VibratoRate * t) / 12f);
+            double dt = f / rate;
+
+            float x;
+            if (tone.Wave == Waveform.Noise)
+            {
+                x = NextNoise(ref noiseState);
+            }
+            else
+            {
+                x = Oscillate(tone.Wave, phase, dt, tone.PulseWidth);
+                phase = Wrap(phase + dt);
+                if (detune != 0f)
+                {
+                    double dt2 = dt * detune;
+                    x += Oscillate(tone.Wave, phase2, dt2, tone.PulseWidth);
+                    phase2 = Wrap(phase2 + dt2);
+                }
+                x *= oscGain;
+            }
+
+            if (filter is not null)
+            {
+                if (c0 != c1 && i % FilterRetuneSamples == 0) Retune(filter, tone.Filter, rate, c0 * MathF.Pow(c1 / c0, sweepAt), tone.Q);
+                x = filter.Transform(x);
+            }
+
+            float env;
+            if (i < attackN) env = i / (float)attackN;
+            else if (i < holdEnd) env = 1f;
+            else env = decay *= decayPerSample;
+            int left = n - i;
+            if (left < fadeN) env *= left / (float)fadeN;
+            output[start + i] += x * env * tone.Gain;
+        }
+    }
+
+    private static double Wrap(double phase) => phase >= 1.0 ? phase - 1.0 : phase;
+
+    private static float Oscillate(Waveform wave, double phase, double dt, float pulseWidth)
+    {
+        switch (wave)
+        {
+            case Waveform.Sine:
+                return MathF.Sin(2f * MathF.PI * (float)phase);
+            case Waveform.Triangle:
+                // Starts at zero and rises, like the sine, so that a tone's onset has no step.
+                double p = phase + 0.25;
+                if (p >= 1.0) p -= 1.0;
+                return (float)(1.0 - 4.0 * Math.Abs(p - 0.5));
+            case Waveform.Square:
+            {
+                double width = Math.Clamp(pulseWidth, 0.05, 0.95);
+                double s = phase < width ? 1.0 : -1.0;
+                s += PolyBlep(phase, dt);
+                double fall = phase - width;
+                if (fall < 0) fall += 1.0;
+                s -= PolyBlep(fall, dt);
+                return (float)s;
+            }
+            case Waveform.Saw:
+                return (float)(1.0 - 2.0 * phase + PolyBlep(phase, dt));
+            default:
+                return 0f;
+        }
+    }
+
+    // The polynomial band-limited step: rounds off a waveform's jump so that it does not alias into a buzz.
+    private static double PolyBlep(double t, double dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1.0;
+        }
+        if (t > 1.0 - dt)
+        {
+            t = (t - 1.0) / dt;
+            return t * t + t + t + 1.0;
+        }
+        return 0;
+    }
+
+    private static float NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state / (float)uint.MaxValue * 2f - 1f;
+    }
+
+    private static BiQuadFilter? CreateFilter(FilterKind kind, float rate, float cutoff, float q) => kind switch
+    {
+        FilterKind.LowPass => BiQuadFilter.LowPassFilter(rate, cutoff, q),
+        FilterKind.HighPass => BiQuadFilter.HighPassFilter(rate, cutoff, q),
+        FilterKind.BandPass => BiQuadFilter.BandPassFilterConstantPeakGain(rate, cutoff, q),
+        _ => null,
+    };
+
+    private static void Retune(BiQuadFilter filter, FilterKind kind, float rate, float cutoff, float q)
+    {
+        switch (kind)
+        {
+            case FilterKind.LowPass:
+                filter.UpdateLowPassFilter(rate, cutoff, q);
+                break;
+            case FilterKind.HighPass:
+                filter.UpdateHighPassFilter(rate, cutoff, q);
+                break;
+            case FilterKind.BandPass:
+                filter.UpdateBandPassFilter(rate, cutoff, q);
+                break;
+        }
+    }
+}
