@@ -19,6 +19,7 @@ public static class CommandLine
     public static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 0 };
     public static readonly Option<string?> Record = new("--record") { Description = "Write the input of every frame to FILE (JSON lines) to attach to a bug report" };
     public static readonly Option<string?> Replay = new("--replay") { Description = "Play the input recorded in FILE instead of the player's, with its seed" };
+    public static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's sound to FILE (16-bit PCM WAV; frame N starts at (N-1)/60 s in headless runs)" };
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
@@ -46,7 +47,7 @@ public static class CommandLine
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, AudioOut })
             root.Options.Add(o);
         AtLeast(Frames, 0);
         AtLeast(Level, 1);
@@ -82,6 +83,7 @@ public static class CommandLine
         Scene = parse.GetValue(Scene),
         Record = parse.GetValue(Record),
         Replay = parse.GetValue(Replay),
+        AudioOut = parse.GetValue(AudioOut),
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,

@@ -30,4 +30,7 @@ public sealed record GameOptions
 
     /// <summary>Seed of the random input that replaces the player's in the window (a stress run); null for the real devices.</summary>
     public int? RandomInput { get; init; }
+
+    /// <summary>Write the mixed sound of the run to this file (16-bit PCM WAV, in step with the frames).</summary>
+    public string? AudioOut { get; init; }
 }

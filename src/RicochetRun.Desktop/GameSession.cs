@@ -32,6 +32,7 @@ public static class GameSession
         engine.Log.Info($"Data directory {dataDir.Path}");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
+        GameAudio.Attach(engine);
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return engine;
     }

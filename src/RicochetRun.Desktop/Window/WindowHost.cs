@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
+using RicochetRun.Platform.Audio;
 using RicochetRun.Platform.Input;
 
 namespace RicochetRun.Desktop.Window;
@@ -38,6 +39,12 @@ public static class WindowHost
             return 1;
         }
         var engine = GameSession.CreateEngine(tape.Options);
+        if (!AudioOutput.TryAddFile(engine, options, out var audioError))
+        {
+            Console.Error.WriteLine(audioError);
+            engine.Quit();
+            return 1;
+        }
 
         int width = options.WindowWidth ?? LogicalWidth;
         int height = options.WindowHeight ?? LogicalHeight;
@@ -63,6 +70,7 @@ public static class WindowHost
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) engine.Log.Info("No audio device: playing silently.");
+        else if (AudioModule.Of(engine) is { } sound) sound.AddSink(new RaylibAudioSink(GameSounds.SampleRate));
 
         using var shaders = new ShaderLibrary();
         var failed = shaders.LoadAll();

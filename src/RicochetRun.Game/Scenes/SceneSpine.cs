@@ -1,6 +1,6 @@
 /// <summary>
 /// The objects every scene carries: the game manager, the scene system, the preference manager, the analytics
-/// bridge, the test loader and the UI tree. The analytics bridge comes after the scene system, so at scene end the next
+/// bridge, the test loader, the sound director and the UI tree. The analytics bridge comes after the scene system, so at scene end the next
 /// scene's load is asked for before the complete or fail event is sent, as both handlers run in creation order.
 /// </summary>
 public static class SceneSpine
@@ -20,6 +20,7 @@ public static class SceneSpine
         system.singleSceneGame = singleSceneGame;
         new SceneObject("SDKManager").AddComponent<SDKManager>();
         new SceneObject("TestSceneLoader").AddComponent<TestSceneLoader>();
+        new SceneObject("Sound").AddComponent<SoundDirector>().sceneType = type;
         var ui = GameUi.Build();
         return (system, ui);
     }

@@ -15,7 +15,7 @@ namespace RicochetRun.Platform.Audio;
 /// </remarks>
 public sealed class AudioModule : IEngineModule, IEngineAware
 {
-    private readonly SoundBank _bank;
+    private readonly Func<SoundBank> _bankSource;
     private readonly MixerOptions? _options;
     private readonly List<IAudioSink> _sinks = [];
     private readonly HashSet<string> _unknownWarned = new(StringComparer.Ordinal);
@@ -28,14 +28,35 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     public AudioModule(SoundBank bank, MixerOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(bank);
-        _bank = bank;
+        _bankSource = () => bank;
+        _options = options;
+    }
+
+    /// <summary>
+    /// A module whose bank is asked for only when the first sound is played or mixed, so that a bank still
+    /// being rendered elsewhere (while the window opens) holds nothing up before then.
+    /// </summary>
+    public AudioModule(Func<SoundBank> bankSource, MixerOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(bankSource);
+        _bankSource = bankSource;
         _options = options;
     }
 
     /// <summary>The audio module of <paramref name="engine"/>, or null when it runs without sound.</summary>
     public static AudioModule? Of(Engine? engine) => engine?.GetModule<AudioModule>();
 
-    public AudioMixer Mixer => _mixer ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+    public AudioMixer Mixer
+    {
+        get
+        {
+            if (_mixer is not null) return _mixer;
+            if (_engine is null || _settings is null) throw new InvalidOperationException("The audio module has not been added to an engine.");
+            _mixer = new AudioMixer(_bankSource(), _engine.Random, _options);
+            _settings.ApplyTo(_mixer);
+            return _mixer;
+        }
+    }
 
     public AudioSettings Settings => _settings ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
 
@@ -51,10 +72,11 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     public void Attach(Engine engine)
     {
         _engine = engine;
-        _mixer = new AudioMixer(_bank, engine.Random, _options);
         _settings = new AudioSettings(engine.Preferences);
-        _settings.ApplyTo(_mixer);
-        _settings.Changed += () => _settings.ApplyTo(_mixer);
+        _settings.Changed += () =>
+        {
+            if (_mixer is not null) _settings.ApplyTo(_mixer);
+        };
     }
 
     /// <summary>Plays a sound by name through <see cref="AudioMixer.Play"/>.</summary>
@@ -85,8 +107,9 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     /// <summary>Mixes the samples owed for the frame that just ran and writes them to every sink.</summary>
     public void MixFrame()
     {
-        if (_engine is null || _mixer is null) return;
-        _owed += _engine.Time.UnscaledDeltaTime * (double)_bank.SampleRate;
+        if (_engine is null) return;
+        var mixer = Mixer;
+        _owed += _engine.Time.UnscaledDeltaTime * (double)mixer.SampleRate;
         // A hair of slack so that 1/60 s in single precision (735.00006 samples at 44.1 kHz) gives 735, not a
         // sample short every so often.
         int n = (int)(_owed + 1e-3);
@@ -94,8 +117,8 @@ public sealed class AudioModule : IEngineModule, IEngineAware
         _owed -= n;
         if (_block.Length < n) _block = new float[n];
         var block = _block.AsSpan(0, n);
-        _mixer.Mix(block);
-        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, _bank.SampleRate);
+        mixer.Mix(block);
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, mixer.SampleRate);
     }
 
     void IEngineModule.AfterUpdate(float dt)
@@ -116,7 +139,7 @@ public sealed class AudioModule : IEngineModule, IEngineAware
 
     private SoundId Find(string name)
     {
-        var id = _bank.Find(name);
+        var id = Mixer.Bank.Find(name);
         if (!id.IsValid && _unknownWarned.Add(name)) _engine?.Log.Warning($"No sound named '{name}'; it plays nothing.");
         return id;
     }

@@ -4,39 +4,53 @@ namespace RicochetRun.Platform.Audio.Synthesis;
 /// Lays patches out on a loop of fixed length (a piece of music) and renders it. A patch that rings past the
 /// end of the loop carries on from its start, so that the loop repeats without a seam.
 /// </summary>
+/// <remarks>
+/// The patches are rendered on several threads, each into its own buffer, and summed in the order they were
+/// added: the loop comes out the same on any machine and at any thread count.
+/// </remarks>
 public sealed class LoopBuilder
 {
     private readonly int _sampleRate;
-    private readonly float[] _samples;
+    private readonly int _length;
+    private readonly List<(Patch Patch, int At, float Gain)> _parts = [];
 
     public LoopBuilder(int sampleRate, double seconds)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(seconds);
         _sampleRate = sampleRate;
-        _samples = new float[(int)Math.Round(seconds * sampleRate)];
+        _length = (int)Math.Round(seconds * sampleRate);
     }
 
-    public int Length => _samples.Length;
+    /// <summary>Samples in the loop.</summary>
+    public int Length => _length;
 
-    /// <summary>Renders <paramref name="patch"/> (at its own levels if its <see cref="Patch.PeakDb"/> is null) at <paramref name="atSeconds"/>.</summary>
+    /// <summary>Places <paramref name="patch"/> (at its own levels if its <see cref="Patch.PeakDb"/> is null) at <paramref name="atSeconds"/>.</summary>
     public void Add(Patch patch, double atSeconds, float gain = 1f)
     {
-        var rendered = Synthesizer.Render(patch, _sampleRate);
-        int at = (int)Math.Round(atSeconds * _sampleRate) % _samples.Length;
-        if (at < 0) at += _samples.Length;
-        for (int i = 0; i < rendered.Length; i++)
-        {
-            int j = (at + i) % _samples.Length;
-            _samples[j] += rendered[i] * gain;
-        }
+        ArgumentNullException.ThrowIfNull(patch);
+        int at = (int)(Math.Round(atSeconds * _sampleRate) % _length);
+        if (at < 0) at += _length;
+        _parts.Add((patch, at, gain));
     }
 
     /// <summary>The loop's samples, scaled so that the loudest sits at <paramref name="peakDb"/>.</summary>
     public float[] Build(float peakDb)
     {
-        var copy = (float[])_samples.Clone();
-        Synthesizer.ScaleToPeak(copy, Synthesizer.DecibelsToGain(peakDb));
-        return copy;
+        var rendered = new float[_parts.Count][];
+        Parallel.For(0, _parts.Count, i => rendered[i] = Synthesizer.Render(_parts[i].Patch, _sampleRate));
+        var loop = new float[_length];
+        for (int p = 0; p < _parts.Count; p++)
+        {
+            var part = rendered[p];
+            float gain = _parts[p].Gain;
+            for (int i = 0, j = _parts[p].At; i < part.Length; i++)
+            {
+                loop[j] += part[i] * gain;
+                if (++j == _length) j = 0;
+            }
+        }
+        Synthesizer.ScaleToPeak(loop, Synthesizer.DecibelsToGain(peakDb));
+        return loop;
     }
 }

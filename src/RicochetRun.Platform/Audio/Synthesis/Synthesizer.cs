@@ -13,6 +13,7 @@ public static class Synthesizer
 
     // Filters are retuned this often during a cutoff sweep: often enough to be smooth, rarely enough to be cheap.
     private const int FilterRetuneSamples = 16;
+    private const int VibratoUpdateSamples = 16;
 
     /// <summary>The patch's samples at <paramref name="sampleRate"/>, scaled to its <see cref="Patch.PeakDb"/>.</summary>
     public static float[] Render(Patch patch, int sampleRate)
@@ -70,14 +71,21 @@ public static class Synthesizer
         float decay = 1f;
 
         var filter = CreateFilter(tone.Filter, rate, c0, tone.Q);
+        // Sweeps are exponential, so each sample multiplies by a fixed ratio until the sweep's end.
+        int sweepN = Math.Max(1, (int)(sweep * rate));
+        float fStep = f0 == f1 ? 1f : MathF.Pow(f1 / f0, 1f / sweepN);
+        float cStep = c0 == c1 ? 1f : MathF.Pow(c1 / c0, (float)FilterRetuneSamples / sweepN);
+        float vibratoK = tone.VibratoDepth * MathF.Log(2f) / 12f;
+        float vibratoW = 2f * MathF.PI * tone.VibratoRate / rate;
+        float f = f0, cutoff = c0, vibrato = 1f;
         double phase = 0, phase2 = 0;
         for (int i = 0; i < n; i++)
         {
-            float t = i / rate;
-            float sweepAt = MathF.Min(t / sweep, 1f);
-            float f = f0 == f1 ? f0 : f0 * MathF.Pow(f1 / f0, sweepAt);
-            if (tone.VibratoDepth != 0f) f *= MathF.Pow(2f, tone.VibratoDepth * MathF.Sin(2f * MathF.PI * tone.VibratoRate * t) / 12f);
-            double dt = f / rate;
+            // A vibrato of a few hertz needs no new value every sample.
+            if (vibratoK != 0f && i % VibratoUpdateSamples == 0) vibrato = MathF.Exp(vibratoK * MathF.Sin(vibratoW * i));
+            float fi = f * vibrato;
+            if (i < sweepN) f *= fStep;
+            double dt = fi / rate;
 
             float x;
             if (tone.Wave == Waveform.Noise)
@@ -99,7 +107,11 @@ public static class Synthesizer
 
             if (filter is not null)
             {
-                if (c0 != c1 && i % FilterRetuneSamples == 0) Retune(filter, tone.Filter, rate, c0 * MathF.Pow(c1 / c0, sweepAt), tone.Q);
+                if (cStep != 1f && i % FilterRetuneSamples == 0 && i > 0 && i < sweepN)
+                {
+                    cutoff *= cStep;
+                    Retune(filter, tone.Filter, rate, cutoff, tone.Q);
+                }
                 x = filter.Transform(x);
             }
 
@@ -113,6 +125,27 @@ public static class Synthesizer
         }
     }
 
+    // A table of one period (and one more point, for interpolation): a lookup is far cheaper than a sine, and
+    // at this size the error is about −100 dB, under anything 16 bits can carry.
+    private const int SineTableSize = 4096;
+    private static readonly float[] SineTable = MakeSineTable();
+
+    private static float[] MakeSineTable()
+    {
+        var table = new float[SineTableSize + 1];
+        for (int i = 0; i <= SineTableSize; i++) table[i] = MathF.Sin(2f * MathF.PI * i / SineTableSize);
+        return table;
+    }
+
+    private static float Sine(double phase)
+    {
+        double x = phase * SineTableSize;
+        int i = (int)x;
+        float frac = (float)(x - i);
+        float a = SineTable[i];
+        return a + (SineTable[i + 1] - a) * frac;
+    }
+
     private static double Wrap(double phase) => phase >= 1.0 ? phase - 1.0 : phase;
 
     private static float Oscillate(Waveform wave, double phase, double dt, float pulseWidth)
@@ -120,7 +153,7 @@ public static class Synthesizer
         switch (wave)
         {
             case Waveform.Sine:
-                return MathF.Sin(2f * MathF.PI * (float)phase);
+                return Sine(phase);
             case Waveform.Triangle:
                 // Starts at zero and rises, like the sine, so that a tone's onset has no step.
                 double p = phase + 0.25;
