@@ -1,0 +1,44 @@
+using RicochetRun.Platform.Logging;
+
+namespace RicochetRun.Desktop.Hosting;
+
+/// <summary>Runs the game's loop with no window, no renderer and a fixed frame time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = GameLoop.FixedFrameTime;
+
+    /// <summary>Frames a headless run plays when neither <c>--frames</c> nor a replay says how many.</summary>
+    public const int DefaultFrames = 600;
+
+    /// <param name="options">The command line's choices.</param>
+    /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
+    /// <param name="hook">Runs at every frame of the loop (a test hook).</param>
+    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, IFrameHook? hook = null)
+    {
+        var tape = InputTape.Open(options, out var error);
+        if (tape is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var engine = GameSession.CreateEngine(tape.Options, extraSinks);
+        var sound = SoundOutput.Create(engine, options, out var soundError);
+        if (soundError is not null)
+        {
+            Console.Error.WriteLine(soundError);
+            engine.Quit();
+            return 1;
+        }
+        var loop = new GameLoop(engine, tape)
+        {
+            Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
+            Press = options.Press,
+            Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
+            // A replay runs to its end unless told otherwise.
+            FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
+            Sound = sound,
+        };
+        if (hook is not null) loop.AddHook(hook);
+        return loop.Run();
+    }
+}
