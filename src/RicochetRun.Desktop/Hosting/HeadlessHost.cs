@@ -25,8 +25,8 @@ public static class HeadlessHost
         var sound = SoundOutput.Create(engine, options, out var soundError);
         if (soundError is not null)
         {
-            Console.Error.WriteLine(soundError);
             engine.Quit();
+            Console.Error.WriteLine(soundError);
             return 1;
         }
         var loop = new GameLoop(engine, tape)

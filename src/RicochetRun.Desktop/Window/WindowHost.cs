@@ -39,8 +39,8 @@ public static class WindowHost
         var sound = SoundOutput.Create(engine, options, out var soundError);
         if (soundError is not null)
         {
-            Console.Error.WriteLine(soundError);
             engine.Quit();
+            Console.Error.WriteLine(soundError);
             return 1;
         }
 
