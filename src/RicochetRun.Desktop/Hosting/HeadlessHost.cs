@@ -22,7 +22,7 @@ public static class HeadlessHost
             return 1;
         }
         var engine = GameSession.CreateEngine(tape.Options, extraSinks);
-        var sound = SoundOutput.Create(engine, options, out var soundError);
+        var sound = SoundOutput.Create(engine, options, waitForSounds: true, out var soundError);
         if (soundError is not null)
         {
             engine.Quit();

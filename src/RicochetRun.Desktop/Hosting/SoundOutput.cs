@@ -22,7 +22,14 @@ public sealed class SoundOutput : ISoundSink
     /// The sound of <paramref name="engine"/> with the file the command line asks for; null, with a one-line
     /// reason, when that file cannot be created.
     /// </summary>
-    public static SoundOutput? Create(Engine engine, GameOptions options, out string? error)
+    /// <param name="engine">The engine, with the game's sound attached.</param>
+    /// <param name="options">The command line's choices.</param>
+    /// <param name="waitForSounds">
+    /// True for a run that must sound the same every time (headless); false lets the first frames of a window run
+    /// go ahead, silent, while the game's sounds are still being made.
+    /// </param>
+    /// <param name="error">Why the file cannot be written.</param>
+    public static SoundOutput? Create(Engine engine, GameOptions options, bool waitForSounds, out string? error)
     {
         error = null;
         if (AudioModule.Of(engine) is not { } audio)
@@ -30,11 +37,12 @@ public sealed class SoundOutput : ISoundSink
             if (options.AudioOut is not null) error = "--audio-out: this run has no sound to write.";
             return null;
         }
+        audio.WaitsForBank = waitForSounds;
         var output = new SoundOutput(audio);
         if (options.AudioOut is not string path) return output;
         try
         {
-            var file = WavFileSink.Create(path, GameSounds.SampleRate);
+            var file = WavFileSink.Create(path, audio.SampleRate);
             audio.AddSink(file);
             engine.Log.Info($"Writing the sound to {file.Path}");
             return output;
@@ -45,6 +53,8 @@ public sealed class SoundOutput : ISoundSink
             return null;
         }
     }
+
+    public int SampleRate => _audio.SampleRate;
 
     /// <summary>Adds the sound device; the engine disposes it when it quits.</summary>
     public void AddDevice(IAudioSink device) => _audio.AddSink(device);

@@ -36,7 +36,7 @@ public static class WindowHost
             return 1;
         }
         var engine = GameSession.CreateEngine(tape.Options);
-        var sound = SoundOutput.Create(engine, options, out var soundError);
+        var sound = SoundOutput.Create(engine, options, waitForSounds: false, out var soundError);
         if (soundError is not null)
         {
             engine.Quit();
@@ -65,7 +65,7 @@ public static class WindowHost
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) engine.Log.Info("No audio device: playing silently.");
-        else sound?.AddDevice(new RaylibAudioSink(GameSounds.SampleRate));
+        else sound?.AddDevice(new RaylibAudioSink(sound.SampleRate));
 
         int exit;
         using (var shaders = new ShaderLibrary())

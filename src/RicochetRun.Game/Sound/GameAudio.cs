@@ -15,7 +15,7 @@ public static class GameAudio
         if (AudioModule.Of(engine) is { } existing) return existing;
         // The bank renders while the host opens its window; the first frame's mix waits for it if it must.
         GameSounds.Warm();
-        var module = new AudioModule(() => GameSounds.Bank) { MuteKey = MuteKey };
+        var module = new AudioModule(GameSounds.SampleRate, () => GameSounds.Bank, () => GameSounds.IsBankReady) { MuteKey = MuteKey };
         engine.AddModule(module);
         return module;
     }

@@ -30,6 +30,9 @@ public static class GameSounds
     /// <summary>Every sound of the game; the bank is read-only once built and shared by every engine.</summary>
     public static SoundBank Bank => LazyBank.Value;
 
+    /// <summary>True once the bank has been rendered: asking for it then costs nothing.</summary>
+    public static bool IsBankReady => LazyBank.IsValueCreated;
+
     /// <summary>Starts rendering the bank on a worker thread, so that it is ready (or nearly) when first asked for.</summary>
     public static void Warm()
     {

@@ -16,6 +16,7 @@ namespace RicochetRun.Platform.Audio;
 public sealed class AudioModule : IEngineModule, IEngineAware
 {
     private readonly Func<SoundBank> _bankSource;
+    private readonly Func<bool>? _bankReady;
     private readonly MixerOptions? _options;
     private readonly List<IAudioSink> _sinks = [];
     private readonly HashSet<string> _unknownWarned = new(StringComparer.Ordinal);
@@ -24,24 +25,36 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     private AudioSettings? _settings;
     private float[] _block = new float[2048];
     private double _owed;
+    private string? _pendingMusic;
 
     public AudioModule(SoundBank bank, MixerOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(bank);
         _bankSource = () => bank;
         _options = options;
+        SampleRate = bank.SampleRate;
     }
 
     /// <summary>
     /// A module whose bank is asked for only when the first sound is played or mixed, so that a bank still
     /// being rendered elsewhere (while the window opens) holds nothing up before then.
     /// </summary>
-    public AudioModule(Func<SoundBank> bankSource, MixerOptions? options = null)
+    /// <param name="sampleRate">The rate the bank will have: the sinks are set up, and silence mixed, at it before the bank is there.</param>
+    /// <param name="bankSource">Gives the bank, waiting for it if it is still being made.</param>
+    /// <param name="bankReady">Whether the bank can be had without waiting; see <see cref="WaitsForBank"/>.</param>
+    /// <param name="options">Voices, limiter, ducking and fades; null for the defaults.</param>
+    public AudioModule(int sampleRate, Func<SoundBank> bankSource, Func<bool>? bankReady = null, MixerOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(bankSource);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        SampleRate = sampleRate;
         _bankSource = bankSource;
+        _bankReady = bankReady;
         _options = options;
     }
+
+    /// <summary>Samples per second of the mix.</summary>
+    public int SampleRate { get; }
 
     /// <summary>The audio module of <paramref name="engine"/>, or null when it runs without sound.</summary>
     public static AudioModule? Of(Engine? engine) => engine?.GetModule<AudioModule>();
@@ -52,13 +65,25 @@ public sealed class AudioModule : IEngineModule, IEngineAware
         {
             if (_mixer is not null) return _mixer;
             if (_engine is null || _settings is null) throw new InvalidOperationException("The audio module has not been added to an engine.");
-            _mixer = new AudioMixer(_bankSource(), _engine.Random, _options);
+            var bank = _bankSource();
+            if (bank.SampleRate != SampleRate) throw new InvalidOperationException($"The bank is at {bank.SampleRate} Hz, the module at {SampleRate} Hz.");
+            _mixer = new AudioMixer(bank, _engine.Random, _options);
             _settings.ApplyTo(_mixer);
             return _mixer;
         }
     }
 
     public AudioSettings Settings => _settings ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+
+    /// <summary>
+    /// True (the default) to wait for a bank still being made at the first sound, so that every run of a seed
+    /// sounds the same. The window sets it false so that its first frames are not held up: until the bank is
+    /// there it mixes silence, drops effects and keeps the last music asked for.
+    /// </summary>
+    public bool WaitsForBank { get; set; } = true;
+
+    /// <summary>True once the mixer is there to play (always, when the module waits for its bank).</summary>
+    public bool IsReady => _mixer is not null || WaitsForBank || _bankReady is null || _bankReady();
 
     /// <summary>The key that mutes and unmutes (<see cref="Key.None"/>: none).</summary>
     public Key MuteKey { get; set; } = Key.None;
@@ -86,6 +111,7 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     /// <param name="pitch">Speed of this play (2: an octave up).</param>
     public SoundHandle Play(string name, EngineObject? owner = null, float volume = 1f, float pitch = 1f)
     {
+        if (!IsReady) return SoundHandle.None;
         var id = Find(name);
         return id.IsValid ? Mixer.Play(id, owner, volume, pitch) : SoundHandle.None;
     }
@@ -93,6 +119,11 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     /// <summary>Loops the music named <paramref name="name"/>, cross-fading from what plays; the same loop goes on undisturbed.</summary>
     public void PlayMusic(string name)
     {
+        if (!IsReady)
+        {
+            _pendingMusic = name;
+            return;
+        }
         var id = Find(name);
         if (id.IsValid) Mixer.PlayMusic(id);
     }
@@ -108,8 +139,13 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     public void MixFrame()
     {
         if (_engine is null) return;
-        var mixer = Mixer;
-        _owed += _engine.Time.UnscaledDeltaTime * (double)mixer.SampleRate;
+        var mixer = IsReady ? Mixer : null;
+        if (mixer is not null && _pendingMusic is string music)
+        {
+            _pendingMusic = null;
+            PlayMusic(music);
+        }
+        _owed += _engine.Time.UnscaledDeltaTime * (double)SampleRate;
         // A hair of slack so that 1/60 s in single precision (735.00006 samples at 44.1 kHz) gives 735, not a
         // sample short every so often.
         int n = (int)(_owed + 1e-3);
@@ -117,8 +153,9 @@ public sealed class AudioModule : IEngineModule, IEngineAware
         _owed -= n;
         if (_block.Length < n) _block = new float[n];
         var block = _block.AsSpan(0, n);
-        mixer.Mix(block);
-        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, mixer.SampleRate);
+        if (mixer is not null) mixer.Mix(block);
+        else block.Clear();
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i].Write(block, SampleRate);
     }
 
     void IEngineModule.AfterUpdate(float dt)
