@@ -14,12 +14,15 @@ internal sealed class LevelPlayer : IDisposable
 
     private AutoplayBot? _bot;
 
-    public LevelPlayer(int level)
+    /// <param name="level">The shipped level to play.</param>
+    /// <param name="setup">Runs on the engine before the game starts (more modules, preferences).</param>
+    public LevelPlayer(int level, Action<Engine>? setup = null)
     {
         Level = level;
         World = new GameWorld(GameBuild.CreateBuildList());
         Analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         World.Engine.AddModule(Analytics);
+        setup?.Invoke(World.Engine);
         World.Engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         World.Engine.Start();
         World.FramesUntil(() => World.Engine.ActiveScene.BuildIndex >= SceneSystem.FirstGameSceneIndex && UIManager.instance != null, limit: 600);
@@ -47,7 +50,9 @@ internal sealed class LevelPlayer : IDisposable
     }
 
     /// <summary>Plays until the level is decided; true when it was won.</summary>
-    public bool Play(bool careless)
+    /// <param name="careless">Press, hold and never steer.</param>
+    /// <param name="capture">Turn the capture mode on at the first frame.</param>
+    public bool Play(bool careless, bool capture = false)
     {
         bool won = false, lost = false;
         Action onWin = () => won = true, onLose = () => lost = true;
@@ -55,7 +60,7 @@ internal sealed class LevelPlayer : IDisposable
         EventManager.OnLose += onLose;
         try
         {
-            _bot = new AutoplayBot(careless);
+            _bot = new AutoplayBot(careless) { ToggleCaptureNextFrame = capture };
             var runner = PlayerMovementHoldExample.Instance!;
             float finish = World.Engine.FindObjectOfType<FinishTrigger>()!.Transform.Position.Z;
             var crowd = World.Engine.FindObjectOfType<CrowdFormation>()!.Transform;
