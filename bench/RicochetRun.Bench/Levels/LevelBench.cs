@@ -28,8 +28,8 @@ public static class LevelBench
 
         Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
-        Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | B/frame | gen0/gen1/gen2 |");
-        Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---|");
+        Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | mix median µs | mix p99 µs | B/frame | gen0/gen1/gen2 |");
+        Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|---|");
         // The busiest level by what it holds: the most shooters, then the most objects alive at once.
         var census = chosen.ToDictionary(f => f, Census);
         var busiestByContent = chosen.MaxBy(f => census[f].Shooters * 1000 + census[f].Objects)!;
@@ -42,7 +42,7 @@ public static class LevelBench
             var s = LevelPlay.Run(file, seconds);
             results.Add((file, s));
             var (shooters, objects) = census[file];
-            Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
+            Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.MixMedian:F0} | {s.MixP99:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
             if (s.Errors > 0) Console.WriteLine($"  {s.Errors} errors logged while playing {s.Level}");
         }
 
@@ -52,7 +52,10 @@ public static class LevelBench
         var costliest = results.MaxBy(r => r.Stats.P99).Stats;
         Console.WriteLine();
         Console.WriteLine($"Busiest level: {busiest.Level} ({mostShooters} shooters, {busiest.PeakObjects} objects alive at most); the highest p99 was {costliest.Level}'s, {costliest.P99:F0} µs");
-        Console.WriteLine($"  frame cost, game logic + physics: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
+        Console.WriteLine($"  frame cost with sound on, game logic + physics + mix: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
+        var game = busiest.GameMicros;
+        Console.WriteLine($"    of which game logic + physics: median {LevelPlayStats.Percentile(game, 0.5):F0} µs, p99 {LevelPlayStats.Percentile(game, 0.99):F0} µs; the mix: median {busiest.MixMedian:F0} µs, p99 {busiest.MixP99:F0} µs");
+        Console.WriteLine($"  the mixer's own cost: {busiest.MixMsPerSecond:F2} ms of the frame thread per second of sound ({busiest.MixMsPerSecond / 10:F3} % of one core)");
         Console.WriteLine($"  allocations: {busiest.BytesPerFrame:F1} B/frame on average (goal <= {BytesPerFrameGoal:F0}: {Met(busiest.BytesPerFrame <= BytesPerFrameGoal)}); frames that allocated: {busiest.FrameBytes.Count(b => b > 0)} of {busiest.FrameBytes.Length}; most in one frame {busiest.FrameBytes.Max()} B");
         Console.WriteLine($"  gen-2 collections while playing: {busiest.Gen2} (goal 0: {Met(busiest.Gen2 == 0)})");
         Console.WriteLine($"  the bot's own choosing allocated {busiest.BotBytes / (double)busiest.FrameBytes.Length:F0} B/frame (not counted above)");

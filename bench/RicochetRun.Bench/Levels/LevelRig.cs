@@ -7,8 +7,8 @@ using RicochetRun.Platform.Storage;
 namespace RicochetRun.Bench.Levels;
 
 /// <summary>
-/// An engine set up as the game's own session sets it up (the analytics module, the loading bar's frames, a data
-/// directory for the preferences), but with a build of the logo, the loading scene and one level file only: the
+/// An engine set up as the game's own session sets it up (the analytics module, the sound, the loading bar's
+/// frames, a data directory for the preferences), but with a build of the logo, the loading scene and one level file only: the
 /// game's level counter then always leads back to that level, so a win or a loss is followed by the same level again.
 /// </summary>
 public static class LevelRig
@@ -28,6 +28,7 @@ public static class LevelRig
         });
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));
+        GameAudio.Attach(engine);
         return engine;
     }
 
