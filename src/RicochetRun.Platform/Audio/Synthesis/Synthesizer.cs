@@ -167,7 +167,9 @@ public static class Synthesizer
                 double fall = phase - width;
                 if (fall < 0) fall += 1.0;
                 s -= PolyBlep(fall, dt);
-                return (float)s;
+                // A pulse narrower or wider than half its period sits off zero; centred, it keeps no offset that
+                // would thump where the envelope starts and stops.
+                return (float)(s - (2.0 * width - 1.0));
             }
             case Waveform.Saw:
                 return (float)(1.0 - 2.0 * phase + PolyBlep(phase, dt));

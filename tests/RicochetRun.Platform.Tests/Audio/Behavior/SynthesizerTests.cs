@@ -28,6 +28,19 @@ public class SynthesizerTests
         Assert.Equal(757f, Frequency(s, 0.44f, 0.48f), 757f * 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    public void APulseOfAnyWidth_IsCentredOnZero(float width)
+    {
+        // 441 Hz: a whole number of periods in 0.2 s.
+        var tone = new Tone { Wave = Waveform.Square, PulseWidth = width, Frequency = 441f, Duration = 0.3f, Hold = 0.3f };
+        var s = Synthesizer.Render(new Patch(tone) { PeakDb = null }, Rate);
+
+        Assert.InRange(s.AsSpan((int)(0.05f * Rate), (int)(0.2f * Rate)).ToArray().Average(), -0.01f, 0.01f);
+    }
+
     [Fact]
     public void APatch_PeaksAtItsLevel_IsSilentBeforeItsFirstTone_AndEndsOnZero()
     {
