@@ -80,6 +80,7 @@ internal sealed unsafe class RaylibAudioSink : IAudioSink
     {
         if (_disposed) return;
         _disposed = true;
-        if (Raylib.IsAudioStreamValid(_stream)) Raylib.UnloadAudioStream(_stream);
+        // A device already closed (a window that failed after opening it) has taken its streams with it.
+        if (Raylib.IsAudioDeviceReady() && Raylib.IsAudioStreamValid(_stream)) Raylib.UnloadAudioStream(_stream);
     }
 }
