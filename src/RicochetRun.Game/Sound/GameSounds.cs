@@ -36,8 +36,11 @@ public static class GameSounds
     /// <summary>Starts rendering the bank on a worker thread, so that it is ready (or nearly) when first asked for.</summary>
     public static void Warm()
     {
-        if (!LazyBank.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = LazyBank.Value);
+        // Once per process: a second worker would only sit blocked on the first one's rendering.
+        if (Interlocked.Exchange(ref _warming, 1) == 0) ThreadPool.QueueUserWorkItem(static _ => _ = LazyBank.Value);
     }
+
+    private static int _warming;
 
     private static SoundBank Build()
     {

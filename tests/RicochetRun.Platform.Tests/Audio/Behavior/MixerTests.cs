@@ -204,19 +204,26 @@ public class MixerTests
         var engine = TestEngines.Create();
         var owner = new RicochetRun.Platform.Objects.SceneObject("shooter");
         mixer.PlayMusic(loop);
-        for (int i = 0; i < 60; i++)
+        void Frames(int count)
         {
-            mixer.Play(shot, owner);
-            mixer.Mix(block);
+            for (int frame = 0; frame < count; frame++)
+            {
+                mixer.Play(shot, owner);
+                if (frame % 7 == 0) mixer.Play(ring);
+                mixer.Mix(block);
+            }
         }
+        // Every path once first (voices stolen, fading, ducking), so that only steady play is measured.
+        Frames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 600; frame++)
+        // A cost of steady play shows in every stretch; the runtime's own tiering of the code settles in the first.
+        var stretches = new long[3];
+        for (int i = 0; i < stretches.Length; i++)
         {
-            mixer.Play(shot, owner);
-            if (frame % 7 == 0) mixer.Play(ring);
-            mixer.Mix(block);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            stretches[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(stretches[^1] == 0, $"bytes allocated in three stretches of 300 frames: {string.Join(", ", stretches)}");
     }
 }
