@@ -32,6 +32,7 @@ public class MixerBench
         _full = new AudioMixer(bank, new Random(1));
         _full.PlayMusic(bank.Find(GameSounds.LevelMusic));
         for (int i = 0; i < 10; i++) FullFrame();
+        Refill();
         if (_full.ActiveVoices != _full.MaxVoices) throw new InvalidOperationException($"only {_full.ActiveVoices} voices busy");
     }
 
@@ -44,7 +45,12 @@ public class MixerBench
 
     private void FullFrame()
     {
-        for (int i = 0; _full.ActiveVoices < _full.MaxVoices; i++) _full.Play(_effects[i % _effects.Length]);
+        Refill();
         _full.Mix(_block);
+    }
+
+    private void Refill()
+    {
+        for (int i = 0; _full.ActiveVoices < _full.MaxVoices; i++) _full.Play(_effects[i % _effects.Length]);
     }
 }

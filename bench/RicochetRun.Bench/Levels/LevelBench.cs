@@ -25,6 +25,7 @@ public static class LevelBench
         var files = LevelRig.ShippedLevels();
         var chosen = only > 0 ? [files[only - 1]] : files;
         if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds);
+        if (args.Contains("--sound-pairs")) return SoundPairs(chosen[^1], seconds, IntArg(args, "--sound-pairs", 3));
 
         Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
@@ -89,6 +90,22 @@ public static class LevelBench
         Thread.Sleep(500);
         Console.WriteLine($"{s.Level}: {s.BytesPerFrame:F1} B/frame in the game's frames, {s.BotBytes / (double)s.FrameBytes.Length:F0} B/frame in the bot's choosing; sampled types (about 100 KB a sample):");
         foreach (var (type, bytes) in listening.Top(25)) Console.WriteLine($"  {bytes / 1024.0,10:F0} KB  {type}");
+        return 0;
+    }
+
+    /// <summary>The same level played with the sound on and off in turn, in one process: what the sound adds to a frame.</summary>
+    private static int SoundPairs(string file, double seconds, int pairs)
+    {
+        LevelPlay.Run(file, seconds);
+        Console.WriteLine($"{Path.GetFileNameWithoutExtension(file)}, {seconds:F0} s a run, sound on and off in turn ({pairs} pairs):");
+        Console.WriteLine("| pair | on: median µs | on: p99 µs | of it the mix, median µs | off: median µs | off: p99 µs | median on/off | on B/frame | off B/frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        for (int i = 0; i < pairs; i++)
+        {
+            var on = LevelPlay.Run(file, seconds, warmup: true);
+            var off = LevelPlay.Run(file, seconds, warmup: true, sound: false);
+            Console.WriteLine($"| {i + 1} | {on.Median:F0} | {on.P99:F0} | {on.MixMedian:F0} | {off.Median:F0} | {off.P99:F0} | {on.Median / off.Median:F3} | {on.BytesPerFrame:F1} | {off.BytesPerFrame:F1} |");
+        }
         return 0;
     }
 

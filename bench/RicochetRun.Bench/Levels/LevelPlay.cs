@@ -17,12 +17,12 @@ public static class LevelPlay
     public const int MaxWarmupFrames = 60 * 120;
 
     /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
-    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null)
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, bool sound = true)
     {
-        var engine = LevelRig.Create(levelFile, out var data);
+        var engine = LevelRig.Create(levelFile, out var data, sound);
         // The host's way: the mix follows the frame (the same moment as the engine's end of frame), here so that it can be timed apart.
-        var audio = AudioModule.Of(engine)!;
-        audio.MixesAtEndOfFrame = false;
+        var audio = AudioModule.Of(engine);
+        if (audio is not null) audio.MixesAtEndOfFrame = false;
         var bot = new AutoplayBot();
         int starts = 0, wins = 0, losses = 0;
         void OnStart() => starts++;
@@ -40,7 +40,7 @@ public static class LevelPlay
                 for (int i = 0; i < MaxWarmupFrames && starts < 2; i++)
                 {
                     engine.RunFrame(FrameTime, bot.NextFrame(engine));
-                    audio.MixFrame();
+                    audio?.MixFrame();
                 }
                 if (starts < 2) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: the warm-up run did not end within {MaxWarmupFrames} frames.");
             }
@@ -51,7 +51,6 @@ public static class LevelPlay
             var micros = new double[wanted];
             var mixMicros = new double[wanted];
             var bytes = new long[wanted];
-            long mixedBefore = audio.Mixer.Position;
             long botBytes = 0;
             int peak = 0;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -68,7 +67,7 @@ public static class LevelPlay
                 long start = Stopwatch.GetTimestamp();
                 engine.RunFrame(FrameTime, input);
                 long framed = Stopwatch.GetTimestamp();
-                audio.MixFrame();
+                audio?.MixFrame();
                 long end = Stopwatch.GetTimestamp();
                 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
                 if (!inLevel || engine.LoadCount != loadsBefore) continue;

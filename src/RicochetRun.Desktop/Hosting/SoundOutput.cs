@@ -10,6 +10,7 @@ namespace RicochetRun.Desktop.Hosting;
 public sealed class SoundOutput : ISoundSink
 {
     private readonly AudioModule _audio;
+    private bool _warmed;
 
     private SoundOutput(AudioModule audio)
     {
@@ -59,5 +60,15 @@ public sealed class SoundOutput : ISoundSink
     /// <summary>Adds the sound device; the engine disposes it when it quits.</summary>
     public void AddDevice(IAudioSink device) => _audio.AddSink(device);
 
-    public void AfterFrame(Engine engine, float deltaTime) => _audio.MixFrame();
+    public void AfterFrame(Engine engine, float deltaTime)
+    {
+        // Made after the first frame is shown, not before: rendering the sounds is a burst of garbage whose
+        // collections would otherwise hold up the first picture.
+        if (!_warmed && !_audio.WaitsForBank)
+        {
+            _warmed = true;
+            GameSounds.Warm();
+        }
+        _audio.MixFrame();
+    }
 }

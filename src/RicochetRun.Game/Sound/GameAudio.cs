@@ -13,8 +13,7 @@ public static class GameAudio
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (AudioModule.Of(engine) is { } existing) return existing;
-        // The bank renders while the host opens its window; the first frame's mix waits for it if it must.
-        GameSounds.Warm();
+        // The bank is made when first needed; a host that does not wait for it starts it with GameSounds.Warm.
         var module = new AudioModule(GameSounds.SampleRate, () => GameSounds.Bank, () => GameSounds.IsBankReady) { MuteKey = MuteKey };
         engine.AddModule(module);
         return module;

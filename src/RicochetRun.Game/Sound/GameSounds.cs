@@ -27,7 +27,7 @@ public static class GameSounds
 
     private static readonly Lazy<SoundBank> LazyBank = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Every sound of the game; the bank is read-only once built and shared by every engine.</summary>
+    /// <summary>Every sound of the game, made on first use (some 0.2–0.4 s of work); read-only once built and shared by every engine.</summary>
     public static SoundBank Bank => LazyBank.Value;
 
     /// <summary>True once the bank has been rendered: asking for it then costs nothing.</summary>

@@ -37,7 +37,7 @@ public sealed class AudioModule : IEngineModule, IEngineAware
 
     /// <summary>
     /// A module whose bank is asked for only when the first sound is played or mixed, so that a bank still
-    /// being rendered elsewhere (while the window opens) holds nothing up before then.
+    /// being rendered elsewhere (while a window shows its first frames) holds nothing up before then.
     /// </summary>
     /// <param name="sampleRate">The rate the bank will have: the sinks are set up, and silence mixed, at it before the bank is there.</param>
     /// <param name="bankSource">Gives the bank, waiting for it if it is still being made.</param>

@@ -22,6 +22,9 @@ public sealed class LoopBuilder
         _length = (int)Math.Round(seconds * sampleRate);
     }
 
+    /// <summary>Threads the rendering may use; by default half the machine's, so that a frame thread keeps its own.</summary>
+    public int MaxThreads { get; init; } = Math.Max(1, Environment.ProcessorCount / 2);
+
     /// <summary>Samples in the loop.</summary>
     public int Length => _length;
 
@@ -38,7 +41,8 @@ public sealed class LoopBuilder
     public float[] Build(float peakDb)
     {
         var rendered = new float[_parts.Count][];
-        Parallel.For(0, _parts.Count, i => rendered[i] = Synthesizer.Render(_parts[i].Patch, _sampleRate));
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = MaxThreads };
+        Parallel.For(0, _parts.Count, parallel, i => rendered[i] = Synthesizer.Render(_parts[i].Patch, _sampleRate));
         var loop = new float[_length];
         for (int p = 0; p < _parts.Count; p++)
         {
