@@ -14,9 +14,11 @@ public sealed class SoundRunTests : IDisposable
     private const int PerFrame = Rate / 60;
     private const short FullScale = short.MaxValue;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("ricochet-sound-").FullName;
+    private readonly RicochetRun.Tests.TempDirectory _temp = new("ricochet-sound");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string Dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>
     /// Watches the game from outside the sound: the frames in which a shooter's bullet appeared and in which a
@@ -55,7 +57,7 @@ public sealed class SoundRunTests : IDisposable
 
     private string DataDir(string name, params (string Key, int Value)[] preferences)
     {
-        var dir = new DataDirectory(Path.Combine(_dir, name));
+        var dir = new DataDirectory(Path.Combine(Dir, name));
         dir.TryEnsureExists();
         var prefs = new Preferences(dir, new EngineLog());
         foreach (var (key, value) in preferences) prefs.SetInt(key, value);
@@ -91,7 +93,7 @@ public sealed class SoundRunTests : IDisposable
         const int frames = 1200;
         // With the music down, what sounds is the effects alone.
         var data = DataDir("data", (AudioSettings.MusicVolumeKey, 0));
-        var wav = Path.Combine(_dir, "level.wav");
+        var wav = Path.Combine(Dir, "level.wav");
         var moments = new Moments();
         var options = new GameOptions { Headless = true, Autoplay = true, Level = 7, Seed = 5, Frames = frames, DataDir = data, AudioOut = wav };
 
@@ -137,7 +139,7 @@ public sealed class SoundRunTests : IDisposable
         int peak = s.Max(x => Math.Abs((int)x));
         Assert.True(peak < FullScale * 0.9, $"peak {peak}");
 
-        var again = Path.Combine(_dir, "again.wav");
+        var again = Path.Combine(Dir, "again.wav");
         Assert.Equal(0, HeadlessHost.Run(options with { DataDir = DataDir("again", (AudioSettings.MusicVolumeKey, 0)), AudioOut = again }));
         Assert.Equal(File.ReadAllBytes(wav), File.ReadAllBytes(again));
     }
@@ -146,8 +148,8 @@ public sealed class SoundRunTests : IDisposable
     public void TheTitleMusicPlaysFromTheFirstFrame_AndAMutedRunIsSilentThroughout()
     {
         var options = new GameOptions { Headless = true, Autoplay = true, Frames = 240 };
-        var loud = Path.Combine(_dir, "loud.wav");
-        var muted = Path.Combine(_dir, "muted.wav");
+        var loud = Path.Combine(Dir, "loud.wav");
+        var muted = Path.Combine(Dir, "muted.wav");
 
         Assert.Equal(0, HeadlessHost.Run(options with { DataDir = DataDir("loud"), AudioOut = loud }));
         Assert.Equal(0, HeadlessHost.Run(options with { DataDir = DataDir("muted", (AudioSettings.MutedKey, 1)), AudioOut = muted }));
@@ -164,7 +166,7 @@ public sealed class SoundRunTests : IDisposable
     public void AnAudioOutThatCannotBeWritten_EndsWithOne_BeforeTheGameStarts()
     {
         var log = new MemoryLogSink();
-        var blocker = Path.Combine(_dir, "a-file");
+        var blocker = Path.Combine(Dir, "a-file");
         File.WriteAllText(blocker, "");
 
         var error = Console.Error;

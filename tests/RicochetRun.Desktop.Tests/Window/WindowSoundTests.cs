@@ -5,19 +5,21 @@ namespace RicochetRun.Desktop.Tests.Window;
 /// <summary>The window's sound when the machine has no audio device to give it.</summary>
 public sealed class WindowSoundTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ricochet-window-sound-").FullName;
+    private readonly RicochetRun.Tests.TempDirectory _temp = new("ricochet-window-sound");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private string Dir => _temp.Path;
+
+    public void Dispose() => _temp.Dispose();
 
     /// <summary>Runs the program with every sound server the audio library tries pointed at nothing.</summary>
     private ProgramRunner.Result RunWithoutAudioDevice(params string[] args)
     {
-        var emptyAlsa = Path.Combine(_dir, "alsa.conf");
+        var emptyAlsa = Path.Combine(Dir, "alsa.conf");
         File.WriteAllText(emptyAlsa, "");
         // The tests of this assembly run one at a time, so the child's environment can be set on our own.
         var saved = (Alsa: Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"), Pulse: Environment.GetEnvironmentVariable("PULSE_SERVER"));
         Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", emptyAlsa);
-        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Path.Combine(_dir, "no-pulse"));
+        Environment.SetEnvironmentVariable("PULSE_SERVER", "unix:" + Path.Combine(Dir, "no-pulse"));
         try
         {
             return ProgramRunner.RunWindowed(args);
@@ -32,8 +34,8 @@ public sealed class WindowSoundTests : IDisposable
     [WindowFact]
     public void WithNoAudioDevice_TheWindowSaysSoInOneLine_PlaysOn_AndStillWritesItsMix()
     {
-        var wav = Path.Combine(_dir, "window.wav");
-        var run = RunWithoutAudioDevice("--frames", "150", "--data-dir", Path.Combine(_dir, "data"), "--audio-out", wav);
+        var wav = Path.Combine(Dir, "window.wav");
+        var run = RunWithoutAudioDevice("--frames", "150", "--data-dir", Path.Combine(Dir, "data"), "--audio-out", wav);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);

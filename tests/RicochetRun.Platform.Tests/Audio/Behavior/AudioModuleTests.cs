@@ -1,5 +1,6 @@
 using RicochetRun.Platform.Audio;
 using RicochetRun.Platform.Input;
+using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.Scenes;
 using RicochetRun.Platform.Storage;
@@ -12,9 +13,9 @@ public sealed class AudioModuleTests : IDisposable
     private const float Frame = 1f / 60f;
     private const int SamplesPerFrame = Rate / 60;
 
-    private readonly DataDirectory _dir = DataDirectory.CreateTemporary("ricochet-audio");
+    private readonly RicochetRun.Tests.TempDirectory _dir = new("ricochet-audio");
 
-    public void Dispose() => Directory.Delete(_dir.Path, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     private static SoundBank Bank()
     {
@@ -79,7 +80,7 @@ public sealed class AudioModuleTests : IDisposable
     [Fact]
     public void Settings_AreKeptInThePreferences_AppliedAtOnce_AndTheMuteKeyTogglesThem()
     {
-        var (engine, audio, output) = Start(_dir);
+        var (engine, audio, output) = Start(_dir.Data);
         audio.Play("hum");
         audio.Settings.SoundVolume = 40;
         audio.Settings.MusicVolume = 250;
@@ -99,7 +100,7 @@ public sealed class AudioModuleTests : IDisposable
         Assert.All(output.Samples.GetRange(output.Samples.Count - SamplesPerFrame, SamplesPerFrame), s => Assert.Equal(0f, s));
         engine.Quit();
 
-        var (again, reread, _) = Start(_dir);
+        var (again, reread, _) = Start(_dir.Data);
         Assert.Equal((40, 100, true), (reread.Settings.SoundVolume, reread.Settings.MusicVolume, reread.Settings.Muted));
         Assert.True(reread.Mixer.Muted);
         var press = new InputSnapshot();
@@ -112,13 +113,13 @@ public sealed class AudioModuleTests : IDisposable
     [Fact]
     public void AnUnknownName_PlaysNothing_AndIsWarnedAboutOnce()
     {
-        var log = new Logging.MemoryLogSink();
+        var log = new MemoryLogSink();
         var (engine, audio, _) = Start();
         engine.Log.AddSink(log);
 
         Assert.True(audio.Play("no such sound").IsNone);
         Assert.True(audio.Play("no such sound").IsNone);
 
-        Assert.Single(log.Messages(Logging.LogLevel.Warning), w => w.Contains("no such sound", StringComparison.Ordinal));
+        Assert.Single(log.Messages(LogLevel.Warning), w => w.Contains("no such sound", StringComparison.Ordinal));
     }
 }

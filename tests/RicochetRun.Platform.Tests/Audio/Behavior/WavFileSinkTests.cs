@@ -5,14 +5,14 @@ namespace RicochetRun.Platform.Tests.Audio.Behavior;
 
 public sealed class WavFileSinkTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("ricochet-wav-").FullName;
+    private readonly RicochetRun.Tests.TempDirectory _dir = new("ricochet-wav");
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void TheFile_IsSixteenBitMono_AndReadsBackAsWritten_WithOverloadsHeldAtFullScale()
     {
-        var path = Path.Combine(_dir, "sub", "run.wav");
+        var path = Path.Combine(_dir.Path, "sub", "run.wav");
         float[] first = [0f, 0.5f, -0.5f, 1.5f, -1.5f], second = [0.25f, -1f / 32767f];
         using (var sink = WavFileSink.Create(path, 44100))
         {
