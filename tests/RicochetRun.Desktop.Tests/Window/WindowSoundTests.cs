@@ -35,7 +35,7 @@ public sealed class WindowSoundTests : IDisposable
     public void WithNoAudioDevice_TheWindowSaysSoInOneLine_PlaysOn_AndStillWritesItsMix()
     {
         var wav = Path.Combine(Dir, "window.wav");
-        var run = RunWithoutAudioDevice("--frames", "150", "--data-dir", Path.Combine(Dir, "data"), "--audio-out", wav);
+        var run = RunWithoutAudioDevice("--frames", "240", "--data-dir", Path.Combine(Dir, "data"), "--audio-out", wav);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Error}");
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -45,12 +45,13 @@ public sealed class WindowSoundTests : IDisposable
         Assert.Contains("Quit", run.Error);
 
         // The device is missing, not the sound: the title music is in the file, one frame's time of it per frame.
+        // (The window makes the sounds after its first frame is shown, so the file's first moments may be silent.)
         using var reader = new WaveFileReader(wav);
         var samples = new float[reader.SampleCount];
         var provider = reader.ToSampleProvider();
         Assert.Equal(samples.Length, provider.Read(samples));
         Assert.InRange(reader.TotalTime.TotalSeconds, 1.0, 60.0);
-        double rms = Math.Sqrt(samples.Take(reader.WaveFormat.SampleRate).Average(s => (double)s * s));
+        double rms = Math.Sqrt(samples.TakeLast(reader.WaveFormat.SampleRate).Average(s => (double)s * s));
         Assert.InRange(20 * Math.Log10(rms), -40, -20);
     }
 }
