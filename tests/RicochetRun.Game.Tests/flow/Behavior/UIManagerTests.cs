@@ -137,8 +137,8 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // One game manager, one UI manager and the sound director answer a win.
-        Assert.Equal(3, EventManager.HandlerCounts().Win);
+        // One game manager, one UI manager, the level attempt and the sound director answer a win.
+        Assert.Equal(4, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);
