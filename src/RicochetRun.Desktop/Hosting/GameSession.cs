@@ -76,6 +76,8 @@ public sealed class GameSession : IDisposable
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion.Text)));
         GameAudio.Attach(engine);
+        // An outcome the last run left is settled first, so that --level has the last word on the counter.
+        engine.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return new GameSession(engine, held, file, temporary);
     }
