@@ -43,9 +43,11 @@ public static class HeadlessHost
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
             FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
+            StartScene = LevelFilePlay.StartScene(options),
             Sound = sound,
         };
         if (hook is not null) loop.AddHook(hook);
+        using var watch = LevelFilePlay.Watch(loop, options);
         return loop.Run();
     }
 }

@@ -14,12 +14,13 @@ internal sealed class LevelPlayer : IDisposable
 
     private AutoplayBot? _bot;
 
-    /// <param name="level">The shipped level to play.</param>
+    /// <param name="level">The level counter to launch at.</param>
+    /// <param name="levelFiles">The level files of the build; the shipped ones when null.</param>
     /// <param name="setup">Runs on the engine before the game starts (more modules, preferences).</param>
-    public LevelPlayer(int level, Action<Engine>? setup = null)
+    public LevelPlayer(int level, IReadOnlyList<string>? levelFiles = null, Action<Engine>? setup = null)
     {
         Level = level;
-        World = new GameWorld(GameBuild.CreateBuildList());
+        World = new GameWorld(levelFiles is null ? GameBuild.CreateBuildList() : GameBuild.CreateBuildList(levelFiles));
         Analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         World.Engine.AddModule(Analytics);
         setup?.Invoke(World.Engine);

@@ -21,7 +21,7 @@ public class GameSoundTests
     {
         var heard = new List<string>();
         AudioModule? audio = null;
-        using var p = new LevelPlayer(level, engine =>
+        using var p = new LevelPlayer(level, setup: engine =>
         {
             audio = GameAudio.Attach(engine);
             audio.Mixer.Started = (id, _) => heard.Add(audio.Mixer.Bank[id].Name);
