@@ -34,13 +34,10 @@ public static class GameSounds
     public static bool IsBankReady => LazyBank.IsValueCreated;
 
     /// <summary>Starts rendering the bank on a worker thread, so that it is ready (or nearly) when first asked for.</summary>
-    public static void Warm()
-    {
-        // Once per process: a second worker would only sit blocked on the first one's rendering.
-        if (Interlocked.Exchange(ref _warming, 1) == 0) ThreadPool.QueueUserWorkItem(static _ => _ = LazyBank.Value);
-    }
+    public static void Warm() => _ = Warming.Value;
 
-    private static int _warming;
+    // Once per process: a second worker would only sit blocked on the first one's rendering.
+    private static readonly Lazy<bool> Warming = new(static () => ThreadPool.QueueUserWorkItem(static _ => _ = LazyBank.Value), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static SoundBank Build()
     {

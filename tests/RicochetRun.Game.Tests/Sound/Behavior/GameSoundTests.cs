@@ -1,3 +1,4 @@
+using RicochetRun.Game.Tests.Combat;
 using RicochetRun.Game.Tests.Levels;
 using RicochetRun.Platform.Audio;
 using static GameSounds;
@@ -9,7 +10,7 @@ public class GameSoundTests
     public static TheoryData<string, int, bool, bool, string[]> Runs => new()
     {
         // what is played, level, careless, capture mode on → sounds that must be heard on the way
-        { "a careful win", 3, false, false, [Shot, Reflect, EnemyKilled, GameSounds.ShieldPiece, Recruit, WallBlown, FollowerHit, FinishLine, HouseFill, Win, ScoreTick, UiClick] },
+        { "a careful win", 3, false, false, [Shot, Reflect, EnemyKilled, GameSounds.ShieldPiece, Recruit, WallBlown, FinishLine, HouseFill, Win, ScoreTick, UiClick] },
         { "a careless loss", 2, true, false, [Shot, Reflect, WallBlown, FinishLine, Lose] },
         { "the capture mode", 7, false, true, [CaptureFan] },
     };
@@ -42,6 +43,27 @@ public class GameSoundTests
         var missing = expected.Where(n => !heard.Contains(n)).ToList();
         Assert.True(missing.Count == 0, $"{what}: never heard {string.Join(", ", missing)}; heard {string.Join(", ", heard)}");
         Assert.Empty(p.World.Errors);
+    }
+
+    // The bot rarely lets a follower come to harm, so these two moments are played out in a small fight of their own.
+    [Fact]
+    public void AFollowerHitByABullet_AndOneCutLooseByAWall_BothKnock()
+    {
+        var s = CombatScene.Build(followers: true);
+        var audio = GameAudio.Attach(s.Engine);
+        var knocks = new List<long>();
+        var knock = audio.Mixer.Bank.Find(FollowerHit);
+        audio.Mixer.Started = (id, at) => { if (id == knock) knocks.Add(at); };
+        var (hit, cut) = (s.Runner.Followers[0], s.Runner.Followers[1]);
+
+        s.Fire(hit.Transform.Position + Vec3.UnitZ).OnRayHit(hit.SceneObject);
+        Assert.True(hit.isDead);
+        s.W.Frames(5);
+        s.Engine.Instantiate(CombatTemplates.CreateBreakableWall(columns: 2, rows: 1), cut.Transform.Position, Quaternion.Identity, null);
+        s.W.FramesUntil(() => cut.Transform.Parent == null, limit: 30);
+
+        Assert.Equal(2, knocks.Count);
+        Assert.True(knocks[1] > knocks[0]);
     }
 
     [Fact]
