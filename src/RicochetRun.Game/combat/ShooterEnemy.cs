@@ -87,7 +87,11 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     }
 
     /// <summary>Fires one bullet from the fire point, out of the template's pool; its course is the bullet's own (world −z).</summary>
-    protected void FireOne() => Bullet.Fire(World, _bulletTemplate, _bulletFireTransform.Position, _bulletHolder);
+    protected void FireOne()
+    {
+        Bullet.Fire(World, _bulletTemplate, _bulletFireTransform.Position, _bulletHolder);
+        this.PlaySound(GameSounds.Shot);
+    }
 
     private IEnumerator CheckDeadDistance()
     {
@@ -118,6 +122,7 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     {
         _health.ReduceHealth(damage);
         if (_health.health > 0) return;
+        if (!isDead) this.PlaySound(GameSounds.EnemyKilled, outlive: true);
         StopAllCoroutines();
         isDead = true;
         StartCoroutine(DestroyTimer());
