@@ -231,7 +231,7 @@ public class Bullet : Behaviour, IPoolable<Bullet>
         {
             reflector.Reflect(_rb, _healthValue, this);
             // A bullet swallowed by the capture mode is answered by the fan's own sound.
-            if (!SceneObject.IsDestroyRequested) this.PlaySound(GameSounds.Reflect, outlive: true);
+            if (!_removing && !SceneObject.IsDestroyRequested) this.PlaySound(GameSounds.Reflect, outlive: true);
             if (_healthValue.health <= 0)
             {
                 PlayHitEffect();
