@@ -92,11 +92,6 @@ public sealed partial class Engine
 
     internal RoutineScheduler Routines { get; }
 
-    /// <summary>Rises whenever any transform of this engine changes; physics resyncs bodies only when it has moved.</summary>
-    internal int TransformVersion { get; private set; }
-
-    internal void NoteTransformChanged() => TransformVersion++;
-
     /// <summary>True once <see cref="Quit"/> has run; the host stops its loop.</summary>
     public bool IsQuitting { get; private set; }
 

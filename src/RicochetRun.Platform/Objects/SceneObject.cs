@@ -55,7 +55,19 @@ public sealed class SceneObject : EngineObject
     /// <summary>The scene whose lists hold this object (the persistent scene for objects kept across loads).</summary>
     public Scene? Scene { get; internal set; }
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // The colliders on this object are built for their layer.
+            Transform.Watch?.Changed();
+        }
+    }
+
+    private int _layer;
 
     public string Tag { get; set; } = "Untagged";
 

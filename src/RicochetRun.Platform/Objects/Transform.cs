@@ -1,4 +1,5 @@
 using System.Numerics;
+using RicochetRun.Platform.Objects.Internal;
 
 namespace RicochetRun.Platform.Objects;
 
@@ -20,6 +21,9 @@ public sealed class Transform
     private bool _rotationDirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    /// <summary>What follows this transform (its physics body and colliders); told of every change.</summary>
+    internal TransformWatch? Watch;
 
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
@@ -230,6 +234,7 @@ public sealed class Transform
         parent._children.Add(this);
         _worldDirty = true;
         _rotationDirty = true;
+        Watch?.Changed();
     }
 
     internal void DetachFromParentForRemoval()
@@ -246,15 +251,13 @@ public sealed class Transform
         Changed();
     }
 
-    /// <summary>Every change counts on the engine's transform version, so physics queries know when to resync.</summary>
-    private void Changed()
-    {
-        SceneObject.Engine?.NoteTransformChanged();
-        MarkDirty();
-    }
+    private void Changed() => MarkDirty();
 
+    // Already dirty in both, this transform and every descendant told their watches when they turned dirty
+    // and have not been read clean since.
     private void MarkDirty()
     {
+        Watch?.Changed();
         if (_worldDirty && _rotationDirty) return;
         _worldDirty = true;
         _rotationDirty = true;

@@ -107,9 +107,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Queries see bodies where their transforms are now, and colliders enabled since the last step.</summary>
     private void EnsureSynced()
     {
-        // Every bullet asks at every step: the common case, nothing queued and nothing moved, is two compares.
+        // Every bullet asks at every step: the common case, nothing queued and nothing moved, is three compares.
         if (_dirty.Count > 0) Flush();
-        if (_engine is null || _engine.TransformVersion == _syncedTransformVersion) return;
+        if (_movedCount == 0 && _refresh.Count == 0) return;
         RefreshColliders();
         Flush();
         SyncTransforms();

@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _writeOrder = [];
     private bool _writeOrderDirty = true;
     private HashSet<TriggerPair> _previousPairs = [];
+    private Vector3 _deferredFocus;
 
     /// <summary>
     /// The longest move through a transform that a kinematic body travels by velocity within one step (75 m/s at
@@ -41,16 +42,6 @@ public sealed partial class PhysicsWorld
         DispatchEntries();
     }
 
-    /// <summary>Queues colliders whose world scale or layer changed since they were built.</summary>
-    private void RefreshColliders()
-    {
-        foreach (var c in _colliderList)
-        {
-            if (c.Shape is not { Body: not null } shape) continue;
-            if (shape.Layer != c.SceneObject.Layer || shape.BuiltScale != c.Transform.LossyScale) MarkDirty(c);
-        }
-    }
-
     /// <summary>
     /// Brings every body whose transform was moved to its transform; a kinematic one keeps where it came from, to
     /// travel from there. Before a step a kinematic body is left at its origin, since the step is about to move it
@@ -59,19 +50,37 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void SyncTransforms(bool forStep = false)
     {
+        // Jitter2's pose setters re-insert a body in its tree, so the order of this pass matters: it is the list's.
         bool focused = Focus is not null && Focus.SceneObject is { IsDestroyed: false };
         var focus = focused ? Focus!.Position : default;
-        float farSquared = FocusRadius * FocusRadius;
-        foreach (var pb in _bodies)
+        // A query looks at the far bodies left waiting again only when the focus has moved since they were.
+        bool all = forStep || (_deferredCount > 0 && (!focused || focus != _deferredFocus || _focusChanged));
+        if (_movedCount == 0 && (!all || _deferredCount == 0)) return;
+        if (all)
         {
+            _deferredFocus = focus;
+            _focusChanged = false;
+        }
+        float farSquared = FocusRadius * FocusRadius;
+        for (int i = NextMarked(0, all); i >= 0; i = NextMarked(i + 1, all))
+        {
+            var pb = _bodies[i];
             var t = pb.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
-            if (pos == pb.SyncedPosition && rot == pb.SyncedRotation) continue;
+            if (pos == pb.SyncedPosition && rot == pb.SyncedRotation)
+            {
+                SetMark(i, Unmarked);
+                continue;
+            }
             // A far body waits for its turn; what it missed comes with it then, as one move.
             if (focused && pb.Owner is { IsKinematic: true, FarSyncInterval: > 1 } lazy && !pb.HasStepOrigin
                 && (StepCount + pb.SyncPhase) % lazy.FarSyncInterval != 0 && Vector3.DistanceSquared(pos, focus) > farSquared)
+            {
+                SetMark(i, MarkedDeferred);
                 continue;
+            }
+            SetMark(i, Unmarked);
             var jb = pb.Body;
             var previousRotation = pb.SyncedRotation;
             pb.SyncedPosition = pos;
@@ -101,7 +110,6 @@ public sealed partial class PhysicsWorld
             jb.Position = pos.ToJ();
             jb.Orientation = rot.ToJ();
         }
-        if (_engine is not null) _syncedTransformVersion = _engine.TransformVersion;
     }
 
     private void PrepareBodies(float dt)
@@ -243,7 +251,6 @@ public sealed partial class PhysicsWorld
             pb.SyncedPosition = t.Position;
             pb.SyncedRotation = t.Rotation;
         }
-        if (_engine is not null) _syncedTransformVersion = _engine.TransformVersion;
     }
 
     private void CollectEntries()

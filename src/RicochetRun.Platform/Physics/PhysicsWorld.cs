@@ -37,8 +37,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     private readonly List<Collider> _registering = [];
     private Engine? _engine;
     private Vector3 _gravity = new(0, -9.81f, 0);
-    private int _syncedTransformVersion = -1;
     private int _registered;
+    private long _colliderSeq;
 
     public PhysicsWorld()
     {
@@ -69,10 +69,30 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     /// Where the play is (the runner): kinematic bodies with a <see cref="Rigidbody.FarSyncInterval"/> above 1 follow
     /// their transforms at every step only within <see cref="FocusRadius"/> of it. Null: every body at every step.
     /// </summary>
-    public Objects.Transform? Focus { get; set; }
+    public Objects.Transform? Focus
+    {
+        get => _focus;
+        set
+        {
+            _focus = value;
+            _focusChanged = true;
+        }
+    }
 
     /// <summary>How far from <see cref="Focus"/> bodies follow their transforms at every step.</summary>
-    public float FocusRadius { get; set; } = DefaultFocusRadius;
+    public float FocusRadius
+    {
+        get => _focusRadius;
+        set
+        {
+            _focusRadius = value;
+            _focusChanged = true;
+        }
+    }
+
+    private Objects.Transform? _focus;
+    private float _focusRadius = DefaultFocusRadius;
+    private bool _focusChanged;
 
     public const float DefaultFocusRadius = 30f;
 
@@ -108,7 +128,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     {
         if (!_colliders.Add(c)) return;
         _colliderList.Add(c);
-        c.Shape ??= new ColliderShape(c);
+        var shape = c.Shape ??= new ColliderShape(c);
+        shape.Seq = _colliderSeq++;
+        WatchOf(c.Transform).Shapes.Add(shape);
         MarkDirty(c);
     }
 
@@ -120,6 +142,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         {
             Detach(shape);
             shape.Queued = false;
+            (c.Transform.Watch as PhysicsWatch)?.Shapes.Remove(shape);
         }
     }
 
@@ -138,9 +161,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         jb.Tag = pb;
         rb.Body = pb;
         pb.SyncPhase = _registered++;
-        _bodies.Add(pb);
+        AddBody(pb);
         _writeOrderDirty = true;
         var t = rb.Transform;
+        WatchOf(t).Body = pb;
         jb.Position = t.Position.ToJ();
         jb.Orientation = t.Rotation.ToJ();
         pb.SyncedPosition = t.Position;
@@ -181,7 +205,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         _world.Remove(pb.Body);
         // Removed bodies linger in Jitter2's free slots; without its tag one holds no scene object.
         pb.Body.Tag = null;
-        _bodies.Remove(pb);
+        TakeOutOfList(pb);
+        if (pb.Owner?.Transform.Watch is PhysicsWatch { } watch && ReferenceEquals(watch.Body, pb)) watch.Body = null;
         // Static bodies are never written back, so only a rigid body's removal changes the write order.
         if (pb.Owner is not null) _writeOrderDirty = true;
     }
@@ -233,7 +258,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             jb.Orientation = t.Rotation.ToJ();
             target.SyncedPosition = t.Position;
             target.SyncedRotation = t.Rotation;
-            _bodies.Add(target);
+            AddBody(target);
         }
 
         // Re-adding the shape drops contacts made under its old size, layer or trigger flag.
@@ -316,6 +341,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         // A sleeping kinematic body stops reporting its trigger pairs, so movers never sleep.
         jb.DeactivationTime = rb.IsKinematic ? TimeSpan.MaxValue : pb.DefaultDeactivationTime;
         if (rb.IsKinematic) jb.SetActivationState(true);
+        // A far body left waiting as a kinematic one is due at once now.
+        rb.Transform.Watch?.Changed();
     }
 
     internal static void ApplyDamping(PhysicsBody pb)

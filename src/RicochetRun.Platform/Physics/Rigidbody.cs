@@ -171,7 +171,11 @@ public sealed class Rigidbody : Behaviour
     public int FarSyncInterval
     {
         get => _farSyncInterval;
-        set => _farSyncInterval = Math.Max(1, value);
+        set
+        {
+            _farSyncInterval = Math.Max(1, value);
+            Transform.Watch?.Changed();
+        }
     }
 
     /// <summary>True while the body is in the physics world (enabled, on an active object).</summary>

@@ -44,6 +44,12 @@ internal sealed class ColliderShape : RigidBodyShape
     /// <summary>Waiting in the world's queue to be (re)built.</summary>
     public bool Queued;
 
+    /// <summary>Waiting for the world to compare its layer and scale with what it was built for.</summary>
+    public bool RefreshQueued;
+
+    /// <summary>Rises with each registration: the order of the world's collider list.</summary>
+    public long Seq;
+
     /// <summary>The world scale the extents were built for; a change rebuilds the shape.</summary>
     public Vector3 BuiltScale;
 

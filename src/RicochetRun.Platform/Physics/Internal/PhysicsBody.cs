@@ -63,6 +63,9 @@ internal sealed class PhysicsBody
     /// <summary>Spreads the far bodies' syncs over the steps: a body syncs at the steps where this matches.</summary>
     public int SyncPhase;
 
+    /// <summary>Where the body stands in the world's list (its sync order); -1 out of the world.</summary>
+    public int Index = -1;
+
     public bool IsStatic => Owner is null;
 
     public Objects.Transform Transform => Owner is not null ? Owner.Transform : StaticOwner!.Transform;
