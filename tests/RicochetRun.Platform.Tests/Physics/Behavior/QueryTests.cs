@@ -162,6 +162,67 @@ public class QueryTests
         Assert.Equal(8f, hit.Distance, 3);
     }
 
+    /// <summary>
+    /// Changes that reach a collider through something else than its own transform: a kinematic body and a
+    /// static box, each under a parent at z 10, and a sphere on Default at z 20 behind them. A ray down +z from
+    /// the origin meets the first of them in its way.
+    /// </summary>
+    public static TheoryData<string, string, float> IndirectCases => new()
+    {
+        { "the body's parent moved", "Sphere", 6.5f },
+        { "the parent moved twice, unread in between", "Sphere", 4.5f },
+        { "the static box's parent scaled", "Box", 8.5f },
+        { "the body's object moved to Ignore Raycast", "Box", 9.5f },
+        { "both moved to Ignore Raycast", "Behind", 19.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(IndirectCases))]
+    public void Queries_SeeChangesThroughParentsAndLayers_BeforeTheNextStep(string why, string expected, float distance)
+    {
+        var engine = TestEngines.Create();
+        var bodyParent = new SceneObject("BodyParent");
+        bodyParent.Transform.Position = new Vector3(0, 0, 10);
+        var body = Sphere("Sphere", new Vector3(0, 0, 10), 0.5f).WithBody(BodyKind.Kinematic);
+        body.Transform.SetParent(bodyParent.Transform);
+        body.Transform.LocalPosition = new Vector3(3, 0, 0);
+        var boxParent = new SceneObject("BoxParent");
+        boxParent.Transform.Position = new Vector3(0, 0, 10);
+        var box = Box("Box", new Vector3(0, 0, 10), Vector3.One);
+        box.Transform.SetParent(boxParent.Transform);
+        Sphere("Behind", new Vector3(0, 0, 20), 0.5f);
+        engine.Steps(1);
+        Assert.True(engine.Physics().Raycast(Vector3.Zero, Vector3.UnitZ, out var before));
+        Assert.Equal("Box", before.Collider.SceneObject.Name);
+
+        switch (why)
+        {
+            case "the body's parent moved":
+                bodyParent.Transform.Position = new Vector3(-3, 0, 7);
+                break;
+            case "the parent moved twice, unread in between":
+                bodyParent.Transform.Position = new Vector3(-3, 0, 7);
+                bodyParent.Transform.Position = new Vector3(-3, 0, 5);
+                break;
+            case "the static box's parent scaled":
+                boxParent.Transform.LocalScale = new Vector3(3, 3, 3);
+                break;
+            case "the body's object moved to Ignore Raycast":
+                bodyParent.Transform.Position = new Vector3(-3, 0, 7);
+                Assert.True(engine.Physics().Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+                body.Layer = Layers.IgnoreRaycast;
+                break;
+            default:
+                body.Layer = Layers.IgnoreRaycast;
+                box.Layer = Layers.IgnoreRaycast;
+                break;
+        }
+
+        Assert.True(engine.Physics().Raycast(Vector3.Zero, Vector3.UnitZ, out var hit), why);
+        Assert.True(expected == hit.Collider.SceneObject.Name, $"{why}: met {hit.Collider.SceneObject.Name}");
+        Assert.Equal(distance, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(270f, 480f, 1)]
     [InlineData(520f, 940f, 0)]
