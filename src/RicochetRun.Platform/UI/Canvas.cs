@@ -1,6 +1,5 @@
 using System.Numerics;
 using RicochetRun.Platform.Objects;
-using RicochetRun.Platform.Scenes;
 
 namespace RicochetRun.Platform.UI;
 
@@ -19,13 +18,33 @@ public sealed class Canvas : Behaviour
 
     protected override void Awake() => World.GetOrAddModule<UiEventSystem>();
 
+    // The engine keeps its enabled canvases, so that finding them for each tap and each drawn frame costs a look
+    // at a few canvases rather than a walk over every object of the scene.
+    protected override void OnEnable() => World.GetOrAddModule<UiEventSystem>().EnabledCanvases.Add(this);
+
+    protected override void OnDisable() => Engine?.GetModule<UiEventSystem>()?.EnabledCanvases.Remove(this);
+
     /// <summary>The active, enabled top-level canvases of every loaded scene in drawing order.</summary>
     public static void CollectInDrawOrder(Engine engine, List<Canvas> into)
     {
         ArgumentNullException.ThrowIfNull(engine);
         into.Clear();
-        CollectFrom(engine.PersistentScene, into);
-        CollectFrom(engine.ActiveScene, into);
+        if (engine.GetModule<UiEventSystem>() is not { } ui) return;
+        foreach (var canvas in ui.EnabledCanvases)
+        {
+            if (canvas.IsDestroyed || !canvas.SceneObject.ActiveInHierarchy || IsNested(canvas)) continue;
+            int scene = SceneRank(engine, canvas.SceneObject);
+            if (scene < 0) continue;
+            // Scene order first (the persistent scene's, then the active one's), then the order of the tree.
+            int j = into.Count - 1;
+            into.Add(canvas);
+            while (j >= 0 && InTreeOrder(engine, canvas, into[j]) < 0)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = canvas;
+        }
         // Stable sort: equal orders keep scene order.
         for (int i = 1; i < into.Count; i++)
         {
@@ -40,23 +59,46 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    private static void CollectFrom(Scene scene, List<Canvas> into)
+    // Nested canvases are drawn as part of the one above them.
+    private static bool IsNested(Canvas canvas)
     {
-        var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) CollectTree(roots[i], into);
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is { Enabled: true }) return true;
+        }
+        return false;
     }
 
-    private static void CollectTree(SceneObject o, List<Canvas> into)
+    /// <summary>0 for the persistent scene, 1 for the active one, -1 for any other.</summary>
+    private static int SceneRank(Engine engine, SceneObject o)
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas is not null && canvas.Enabled)
+        var scene = o.Transform.Root.SceneObject.Scene;
+        if (ReferenceEquals(scene, engine.PersistentScene)) return 0;
+        return ReferenceEquals(scene, engine.ActiveScene) ? 1 : -1;
+    }
+
+    /// <summary>Negative when <paramref name="a"/> comes before <paramref name="b"/> in a walk of the scenes' trees.</summary>
+    private static int InTreeOrder(Engine engine, Canvas a, Canvas b)
+    {
+        int byScene = SceneRank(engine, a.SceneObject).CompareTo(SceneRank(engine, b.SceneObject));
+        if (byScene != 0) return byScene;
+        Transform x = a.Transform, y = b.Transform;
+        int dx = Depth(x), dy = Depth(y);
+        while (dx > dy) { x = x.Parent!; dx--; }
+        while (dy > dx) { y = y.Parent!; dy--; }
+        while (!ReferenceEquals(x.Parent, y.Parent))
         {
-            into.Add(canvas);
-            return; // nested canvases are drawn as part of this one
+            x = x.Parent!;
+            y = y.Parent!;
         }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectTree(children[i].SceneObject, into);
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
     }
 
     /// <summary>This canvas's active elements in drawing order (parents before children).</summary>

@@ -23,6 +23,9 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
 
     public void Attach(Engine engine) => _engine = engine;
 
+    /// <summary>The canvases enabled on active objects, in the order they were enabled (see <see cref="Canvas.CollectInDrawOrder"/>).</summary>
+    internal List<Canvas> EnabledCanvases { get; } = [];
+
     /// <summary>The element that took the current press, or null when the pointer is up or pressed empty screen.</summary>
     public RectTransform? PressTarget => _pressActive ? _data.PressTarget : null;
 
