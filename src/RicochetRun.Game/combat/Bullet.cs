@@ -9,9 +9,8 @@ using RicochetRun.Platform.Physics;
 /// <para>States: harmless (<see cref="_isActive"/>, not <see cref="_isDamagable"/>), damaging (both), spent (not
 /// <see cref="_isActive"/>). Its <see cref="Health"/> counts the reflections it survives.</para>
 /// <para>Shooters and the capture mode take bullets from a pool of their template (<see cref="Fire"/>): a bullet
-/// out of play goes back into it, keeping its objects, components, shape, material and hit effect (its Jitter2
-/// body is made anew at each pull: see PhysicsWorld's Unregister), and starts again as a fresh clone of the
-/// template would at its next pull. <see cref="Remove"/> is the one way out of play, pooled or not.</para>
+/// out of play goes back into it, keeping its objects, components, shape, material, hit effect and physics body
+/// (parked while it is out), and starts again as a fresh clone of the template would at its next pull. <see cref="Remove"/> is the one way out of play, pooled or not.</para>
 /// </remarks>
 public class Bullet : Behaviour, IPoolable<Bullet>
 {

@@ -156,9 +156,21 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     internal void Register(Rigidbody rb)
     {
         if (rb.Body is not null) return;
-        var jb = _world.CreateRigidBody();
-        var pb = new PhysicsBody(jb, rb, null) { DefaultDeactivationTime = jb.DeactivationTime };
-        jb.Tag = pb;
+        PhysicsBody pb;
+        if (rb.ParkedBody is { } parked && parked.Body.IsValid)
+        {
+            // Enabled again (a pooled object pulled): the body it had comes back rather than a new one.
+            pb = parked;
+            rb.ParkedBody = null;
+            pb.ResetMotion();
+        }
+        else
+        {
+            var created = _world.CreateRigidBody();
+            pb = new PhysicsBody(created, rb, null) { DefaultDeactivationTime = created.DeactivationTime };
+            created.Tag = pb;
+        }
+        var jb = pb.Body;
         rb.Body = pb;
         pb.SyncPhase = _registered++;
         AddBody(pb);
@@ -183,9 +195,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     }
 
     /// <summary>
-    /// Takes a disabled rigid body out of the world. Its Jitter2 body goes (a pooled object pulled again gets a new
-    /// one, its shapes kept): keeping the body, parked, would leave it in its old place in Jitter2's arrays, and that
-    /// order decides the solver's, so close games would come out otherwise than with a new body.
+    /// Takes a disabled rigid body out of the simulation. Its Jitter2 body is kept for it, shapeless, still and
+    /// kinematic, so that enabling it again (a pooled object pulled) makes no new one; <see cref="Release"/> removes
+    /// it for good. A parked body stays awake: Jitter2 keeps its awake bodies first in its arrays and swaps a body
+    /// across when it sleeps or wakes, so a body that slept while parked would move the others in the order the
+    /// solver follows at every park and pull.
     /// </summary>
     internal void Unregister(Rigidbody rb)
     {
@@ -196,8 +210,29 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             Detach(shape);
             MarkDirty(shape.Owner);
         }
-        RemoveBody(pb);
+        TakeOutOfList(pb);
+        if (rb.Transform.Watch is PhysicsWatch { } watch && ReferenceEquals(watch.Body, pb)) watch.Body = null;
+        _writeOrderDirty = true;
+        var jb = pb.Body;
+        jb.MotionType = MotionType.Kinematic;
+        jb.DeactivationTime = TimeSpan.MaxValue;
+        jb.AffectedByGravity = false;
+        jb.Velocity = Jitter2.LinearMath.JVector.Zero;
+        jb.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        if (!jb.IsActive) jb.SetActivationState(true);
+        pb.ResetMotion();
         rb.Body = null;
+        rb.ParkedBody = pb;
+    }
+
+    /// <summary>Removes the body a destroyed rigid body kept while it was disabled.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        if (rb.ParkedBody is not { } pb) return;
+        rb.ParkedBody = null;
+        if (!pb.Body.IsValid) return;
+        _world.Remove(pb.Body);
+        pb.Body.Tag = null;
     }
 
     private void RemoveBody(PhysicsBody pb)

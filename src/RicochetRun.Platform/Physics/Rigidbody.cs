@@ -28,6 +28,9 @@ public sealed class Rigidbody : Behaviour
     private Vector3 _angularVelocity;
     [CloneIgnore] private PhysicsBody? _body;
 
+    /// <summary>The body kept in the world while this one is disabled, to come back when it is enabled.</summary>
+    [CloneIgnore] internal PhysicsBody? ParkedBody;
+
     public float Mass
     {
         get => _mass;
@@ -250,4 +253,7 @@ public sealed class Rigidbody : Behaviour
         }
         Engine?.GetModule<PhysicsWorld>()?.Unregister(this);
     }
+
+    // Disabled first, so its body is parked by now.
+    protected override void OnDestroy() => Engine?.GetModule<PhysicsWorld>()?.Release(this);
 }

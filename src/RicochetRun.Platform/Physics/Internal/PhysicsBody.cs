@@ -68,5 +68,17 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner is null;
 
+    /// <summary>Forgets the travel, forces and velocities of its last time in play (a parked body taken again).</summary>
+    public void ResetMotion()
+    {
+        HasStepOrigin = false;
+        AtStepTarget = false;
+        Refitted = false;
+        RestoreVelocity = false;
+        UserVelocity = UserAngularVelocity = Vector3.Zero;
+        StepVelocity = StepAngularVelocity = Vector3.Zero;
+        PendingImpulse = Vector3.Zero;
+    }
+
     public Objects.Transform Transform => Owner is not null ? Owner.Transform : StaticOwner!.Transform;
 }

@@ -87,8 +87,8 @@ public class BulletPoolTests
     }
 
     /// <summary>
-    /// Shots from the pool make no new objects, and what each still makes is its new Jitter2 body (a body kept
-    /// parked would change the solver's order), well under the few kilobytes a fresh clone of a bullet costs.
+    /// Shots from the pool make no new objects and no garbage: a bullet keeps its components, shape, material, hit
+    /// effect and Jitter2 body (parked while it is out of play), where a fresh clone of a bullet cost some 3 KB.
     /// </summary>
     [Fact]
     public void SteadyFire_MakesNoNewObjects_AndLittleGarbageAShot()
@@ -126,8 +126,7 @@ public class BulletPoolTests
 
         Assert.InRange(shots, 30, 60);
         Assert.Equal(objects, s.Engine.ObjectCount);
-        // A fresh clone a shot would be some 3 KB.
-        Assert.True(allocated / shots < 1500, $"{allocated / shots} bytes a shot");
+        Assert.True(allocated == 0, $"{allocated / shots} bytes a shot");
         Assert.Empty(s.W.Errors);
     }
 }

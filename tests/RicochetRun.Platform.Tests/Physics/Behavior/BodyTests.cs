@@ -153,28 +153,31 @@ public class BodyTests
     }
 
     /// <summary>
-    /// A pooled object's life: switched off inside a trigger zone, moved away while off, switched on again. It comes
-    /// back where it was put (not travelling from where it was switched off, which would enter the zone again), and
-    /// its body leaves the world when it is switched off and when it is destroyed.
+    /// A pooled object's life: switched off inside a trigger zone, moved away while off, switched on again. It keeps
+    /// its Jitter2 body throughout, comes back where it was put (not travelling from where it was switched off,
+    /// which would enter the zone again), and its body goes with it when it is destroyed.
     /// </summary>
     [Fact]
-    public void DisabledBody_ComesBackWhereItWasPut_AndLeavesTheWorldWhileOff()
+    public void DisabledBody_KeepsItsJitterBody_AndComesBackWhereItWasPut()
     {
         var engine = TestEngines.Create();
         var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<HookRecorder>();
         var mover = Sphere("Mover", Vector3.Zero, 0.2f).WithBody(BodyKind.Kinematic);
+        var rb = mover.GetComponent<Rigidbody>()!;
         engine.Steps(2);
         Assert.Single(zone.Entered);
         var jitter = engine.Physics().JitterWorld;
         int jitterBodies = jitter.RigidBodies.Count;
+        var body = rb.Body!.Body;
 
         mover.SetActive(false);
         mover.Transform.Position = new Vector3(0.5f, 0, 1.4f); // just outside: a move this short would be travelled
         engine.Steps(1);
-        Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
+        Assert.False(engine.Physics().Raycast(new Vector3(0, 0, -3), Vector3.UnitZ, out var offHit, 10f, Layers.AllLayers) && offHit.Collider.SceneObject == mover);
         mover.SetActive(true);
         engine.Steps(3);
 
+        Assert.Same(body, rb.Body!.Body);
         Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
         Assert.Single(zone.Entered);
         Assert.True(engine.Physics().Raycast(new Vector3(0.5f, 0, 3), -Vector3.UnitZ, out var hit, 1.5f));
@@ -183,6 +186,43 @@ public class BodyTests
         engine.Destroy(mover);
         engine.Steps(1);
         Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
+        Assert.False(body.IsValid);
+    }
+
+    /// <summary>
+    /// Parking a body and taking it again moves no other body in Jitter2's arrays, whose order the solver follows:
+    /// a dynamic pile beside a pooled body switched off and on, falling, against the same pile alone.
+    /// </summary>
+    [Fact]
+    public void ParkedBody_TakenAgain_LeavesTheOthersWhereTheyWere_AndTheirFallTheSame()
+    {
+        (string Order, List<Vector3> Poses) Fall(bool pool)
+        {
+            var engine = TestEngines.Create();
+            Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            // Made first, so that it stands among the others in the arrays.
+            var pooled = Sphere("Pooled", new Vector3(8, 1, 0), 0.2f).WithBody(BodyKind.Kinematic);
+            var crates = new List<SceneObject>();
+            for (int i = 0; i < 6; i++) crates.Add(Box($"Crate{i}", new Vector3(0.3f * (i % 2), 0.6f + 1.1f * i, 0.2f * (i % 3)), Vector3.One).WithBody(BodyKind.Dynamic));
+            engine.Steps(1);
+            var bodies = crates.Select(c => c.GetComponent<Rigidbody>()!.Body!.Body).ToList();
+            var jitter = engine.Physics().JitterWorld;
+            var order = new List<int>();
+            for (int step = 0; step < 120; step++)
+            {
+                if (pool && step % 10 == 0) pooled.SetActive(false);
+                if (pool && step % 10 == 5) pooled.SetActive(true);
+                engine.Steps(1);
+                foreach (var b in jitter.RigidBodies) if (bodies.IndexOf(b) is var i and >= 0) order.Add(i);
+            }
+            Assert.Contains(bodies, b => !b.IsActive); // the pile came to rest, and its sleepers moved in the arrays
+            return (string.Join(",", order), crates.Select(c => c.Transform.Position).ToList());
+        }
+
+        var alone = Fall(pool: false);
+        var beside = Fall(pool: true);
+        Assert.Equal(alone.Order, beside.Order);
+        Assert.Equal(alone.Poses, beside.Poses);
     }
 
     /// <summary>
