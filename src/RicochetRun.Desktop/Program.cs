@@ -17,6 +17,6 @@ public static class Program
             foreach (var name in SceneCatalog.Names) Console.WriteLine(name);
             return 0;
         }
-        return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, SinceLaunch);
+        return options.Headless ? HeadlessHost.Run(options, holdCollections: true) : WindowHost.Run(options, SinceLaunch);
     }
 }

@@ -41,6 +41,8 @@ public static class LevelRig
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));
         if (sound) GameAudio.Attach(engine);
+        // The game keeps collections out of play as its session does.
+        engine.AddModule(new RicochetRun.Desktop.Hosting.CollectionHold());
         return engine;
     }
 

@@ -38,7 +38,8 @@ public sealed class GameSession : IDisposable
     /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
     /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets the lines of the options' level.</param>
     /// <param name="temporaryData">Play in a fresh temporary data directory, removed with the session.</param>
-    public static GameSession? Open(GameOptions options, out string? problem, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false, bool temporaryData = false)
+    /// <param name="holdCollections">The process runs this one game: keep the runtime's collections out of play (<see cref="CollectionHold"/>).</param>
+    public static GameSession? Open(GameOptions options, out string? problem, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false, bool temporaryData = false, bool holdCollections = false)
     {
         problem = null;
         // A replay, and a level file tried out, never touch the player's own progress or analytics.
@@ -79,6 +80,7 @@ public sealed class GameSession : IDisposable
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion.Text)));
         GameAudio.Attach(engine);
+        if (holdCollections) engine.AddModule(new CollectionHold());
         // An outcome the last run left is settled first, so that --level has the last word on the counter.
         engine.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);

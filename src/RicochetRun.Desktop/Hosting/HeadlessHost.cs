@@ -13,7 +13,8 @@ public static class HeadlessHost
     /// <param name="options">The command line's choices.</param>
     /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
     /// <param name="hook">Runs at every frame of the loop (a test hook).</param>
-    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, IFrameHook? hook = null)
+    /// <param name="holdCollections">The process runs this one game: keep the runtime's collections out of play (<see cref="CollectionHold"/>).</param>
+    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, IFrameHook? hook = null, bool holdCollections = false)
     {
         var tape = InputTape.Open(options, out var error);
         if (tape is null)
@@ -21,7 +22,7 @@ public static class HeadlessHost
             Console.Error.WriteLine(error);
             return 1;
         }
-        using var session = GameSession.Open(tape.Options, out var problem, extraSinks);
+        using var session = GameSession.Open(tape.Options, out var problem, extraSinks, holdCollections: holdCollections);
         if (session is null)
         {
             Console.Error.WriteLine(problem);

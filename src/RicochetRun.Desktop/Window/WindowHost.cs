@@ -35,7 +35,7 @@ public static class WindowHost
             Console.Error.WriteLine(tapeError);
             return 1;
         }
-        using var session = GameSession.Open(tape.Options, out var problem);
+        using var session = GameSession.Open(tape.Options, out var problem, holdCollections: true);
         if (session is null)
         {
             Console.Error.WriteLine(problem);
