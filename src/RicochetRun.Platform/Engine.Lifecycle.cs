@@ -170,7 +170,8 @@ public sealed partial class Engine
         {
             (_startQueue, _startSpare) = (_startSpare, _startQueue);
             var batch = _startSpare;
-            if (batch.Count > 1) batch.Sort(static (x, y) => x.Serial.CompareTo(y.Serial));
+            // Queued in creation order as a rule (a clone's behaviours, a scene's): sorting is for the exceptions.
+            if (!InSerialOrder(batch)) batch.Sort(static (x, y) => x.Serial.CompareTo(y.Serial));
             for (int i = 0; i < batch.Count; i++)
             {
                 var b = batch[i];
@@ -189,6 +190,15 @@ public sealed partial class Engine
         {
             Log.Warning($"Start phase stopped after {MaxStartPasses} passes (MaxStartPasses): {_startQueue.Count} behaviours added by Start hooks start next frame.");
         }
+    }
+
+    private static bool InSerialOrder(List<Behaviour> batch)
+    {
+        for (int i = 1; i < batch.Count; i++)
+        {
+            if (batch[i - 1].Serial > batch[i].Serial) return false;
+        }
+        return true;
     }
 
     private void RunUpdateList(List<Behaviour> list, HookMask hook)
