@@ -92,6 +92,7 @@ public sealed partial class Engine
         var type = b.GetType();
         if (!_hookMasks.TryGetValue(type, out var mask)) _hookMasks[type] = mask = HookTable.For(type);
         b.Hooks = mask;
+        if ((mask & HookMask.TriggerEnter) != 0) GetModule<Physics.PhysicsWorld>()?.ListenerAdded(o);
         if (o.HooksRun && o.ActiveInHierarchy) Wake(b);
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using RicochetRun.Platform.Objects;
+using RicochetRun.Platform.Objects.Internal;
 using RicochetRun.Platform.Physics.Internal;
 using RicochetRun.Platform.Time;
 
@@ -345,10 +347,41 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         }
         shape.SetGeometry(kind, extents, localPos, localRot);
         shape.IsTrigger = c.IsTrigger;
+        shape.Listened = ListensToTriggers(c.SceneObject) || (body.Owner is { } rb && ListensToTriggers(rb.SceneObject));
         shape.Layer = c.SceneObject.Layer;
         shape.Group = c.CollisionGroup;
         shape.BuiltScale = scale;
     }
+
+    private static bool ListensToTriggers(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour { Hooks: var hooks } && (hooks & HookMask.TriggerEnter) != 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A behaviour that takes trigger entries joined <paramref name="o"/>: the shapes it hears of are tested from the
+    /// next step, and a trigger they already stand in enters then.
+    /// </summary>
+    internal void ListenerAdded(SceneObject o)
+    {
+        o.GetComponents(_listening);
+        foreach (var c in _listening)
+        {
+            if (c.Shape is { } shape) shape.Listened = true;
+        }
+        _listening.Clear();
+        if (o.GetComponent<Rigidbody>()?.Body is { } pb)
+        {
+            foreach (var shape in pb.Shapes) shape.Listened = true;
+        }
+    }
+
+    private readonly List<Collider> _listening = [];
 
     private void Detach(ColliderShape shape)
     {

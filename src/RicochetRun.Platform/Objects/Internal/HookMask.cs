@@ -11,6 +11,8 @@ internal enum HookMask
     Update = 1,
     LateUpdate = 2,
     FixedUpdate = 4,
+    /// <summary>Overrides <c>OnTriggerEnter</c>: the physics world tests trigger pairs only where someone listens.</summary>
+    TriggerEnter = 8,
 }
 
 internal static class HookTable
@@ -23,12 +25,13 @@ internal static class HookTable
         if (Overrides(t, "Update")) mask |= HookMask.Update;
         if (Overrides(t, "LateUpdate")) mask |= HookMask.LateUpdate;
         if (Overrides(t, "FixedUpdate")) mask |= HookMask.FixedUpdate;
+        if (Overrides(t, "OnTriggerEnter", typeof(Physics.Collider))) mask |= HookMask.TriggerEnter;
         return mask;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -56,6 +56,12 @@ internal sealed class ColliderShape : RigidBodyShape
     public bool IsTrigger;
     public int Layer;
 
+    /// <summary>
+    /// A behaviour on the collider's object, or on its body's, takes trigger entries. A trigger pair of two shapes
+    /// nobody listens to would send its entry to no one, so it is not tested.
+    /// </summary>
+    public bool Listened;
+
     /// <summary>Shapes of one ragdoll share a group and never touch each other; 0 is no group.</summary>
     public int Group;
 

@@ -20,6 +20,7 @@ internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFi
         if (a.Group != 0 && a.Group == b.Group) return false;
         if (!matrix.Collides(a.Layer, b.Layer)) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
+        if (!a.Listened && !b.Listened) return false;
 
         var bodyA = a.RigidBody;
         var bodyB = b.RigidBody;

@@ -330,7 +330,8 @@ public class BodyTests
     {
         var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
-        Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 40), trigger: true);
+        // Listened to, as a game's trigger is: a pair nobody hears of is not tested at all.
+        Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 40), trigger: true).AddComponent<HookRecorder>().Entered.Capacity = 10_000;
         var bullets = new List<Rigidbody>();
         for (int i = 0; i < 40; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.Physics;
 using static RicochetRun.Platform.Tests.Physics.PhysicsFixtures;
 
@@ -55,6 +56,44 @@ public class TriggerTests
             Assert.Same(b.GetComponent<Collider>(), recA.Entered[0]);
             Assert.Same(a.GetComponent<Collider>(), recB.Entered[0]);
         }
+    }
+
+    /// <summary>
+    /// Where the listener of a trigger pair sits, the other side's objects having none: on the trigger's object, on
+    /// the mover's, on the rigid body above a child collider, or added while the mover already stands inside (the
+    /// trigger enters at the next step). The listener gets its one entry either way.
+    /// </summary>
+    [Theory]
+    [InlineData("zone")]
+    [InlineData("mover")]
+    [InlineData("mover's body above its collider")]
+    [InlineData("zone, added while inside")]
+    public void Entry_ReachesTheOneListener_WhereverItIs(string where)
+    {
+        var engine = TestEngines.Create();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var mover = new SceneObject("Mover");
+        mover.Transform.Position = new Vector3(-3, 0, 0);
+        mover.AddComponent<Rigidbody>().IsKinematic = true;
+        mover.GetComponent<Rigidbody>()!.Velocity = new Vector3(4, 0, 0);
+        var ball = Sphere("Ball", new Vector3(-3, 0, 0), 0.3f);
+        ball.Transform.SetParent(mover.Transform);
+        HookRecorder? listener = where switch
+        {
+            "zone" => zone.AddComponent<HookRecorder>(),
+            "mover" => ball.AddComponent<HookRecorder>(),
+            "mover's body above its collider" => mover.AddComponent<HookRecorder>(),
+            _ => null,
+        };
+        engine.Steps(40); // 0.8 s at 4 m/s: from x = -3 to x = 0.2, inside the zone
+        Assert.InRange(mover.Transform.Position.X, -0.5f, 0.5f);
+        listener ??= zone.AddComponent<HookRecorder>();
+        engine.Steps(35);
+
+        Assert.True(mover.Transform.Position.X > 1.5f, $"the mover stopped at {mover.Transform.Position.X}");
+        Assert.Single(listener.Entered);
+        var expected = listener.SceneObject == zone ? ball.GetComponent<Collider>() : zone.GetComponent<Collider>();
+        Assert.Same(expected, listener.Entered[0]);
     }
 
     [Fact]
