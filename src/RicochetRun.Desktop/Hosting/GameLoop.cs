@@ -169,6 +169,8 @@ public sealed class GameLoop
         _mapper ??= new InputMapper(Device, LogicalWidth, LogicalHeight);
         _mapper.Fill(_deviceSnapshot);
         Letterbox = _mapper.Letterbox;
+        if (_mapper.GamepadChanged)
+            Engine.Log.Info(_deviceSnapshot.GamepadConnected ? $"Gamepad connected: {_mapper.GamepadName}" : "Gamepad disconnected");
         return _deviceSnapshot;
     }
 

@@ -129,7 +129,7 @@ public sealed class AutoplayBot
         float x = runner.Transform.Position.X;
         float wanted = Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
         float step = Math.Clamp(wanted - x, -MaxStepPerFrame, MaxStepPerFrame);
-        float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * engine.Time.DeltaTime;
+        float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * TolvGames.InputSystem.InputManager.DragFrameTime;
         if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
         return s;
     }

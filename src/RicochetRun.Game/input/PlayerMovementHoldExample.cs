@@ -1,3 +1,4 @@
+using RicochetRun.Game.Controls;
 using RicochetRun.Platform.Animation;
 
 /// <summary>
@@ -25,7 +26,8 @@ public class PlayerMovementHoldExample : Singleton<PlayerMovementHoldExample>
 
     public void Move()
     {
-        if (World.Input.GetMouseButtonDown(0) && !_isMoving)
+        // A start key or the gamepad's A sets the run off as a press does (no panel is up while the runner waits).
+        if ((World.Input.GetMouseButtonDown(0) || PlayerControls.StartPressed(World)) && !_isMoving)
         {
             AnimationController.Instance!.ShieldAnimation(_anim);
             _isMoving = true;

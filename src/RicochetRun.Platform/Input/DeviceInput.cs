@@ -39,6 +39,9 @@ public sealed class DeviceInput
 
     public string TypedText { get; set; } = "";
 
+    /// <summary>The gamepad in use, if one is plugged in.</summary>
+    public DeviceGamepad Gamepad { get; } = new();
+
     public void Clear()
     {
         MousePressed = MouseReleased = MouseDown = SecondaryPressed = false;
@@ -46,6 +49,7 @@ public sealed class DeviceInput
         _keysDown.Clear();
         _keysPressed.Clear();
         TypedText = "";
+        Gamepad.Clear();
     }
 }
 

@@ -11,6 +11,8 @@ public sealed class InputSnapshot
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _held = [];
     private readonly List<Touch> _touches = [];
+    private readonly HashSet<GamepadButton> _buttonsPressed = [];
+    private readonly HashSet<GamepadButton> _buttonsHeld = [];
 
     /// <summary>The primary pointer (mouse button 0, or the first touch) went down this frame.</summary>
     public bool PointerPressed { get; set; }
@@ -42,12 +44,32 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, for input fields.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>A gamepad is plugged in this frame.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick, past its dead zone: each axis −1..1, length at most 1, y growing upward.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public ISet<GamepadButton> ButtonsPressed => _buttonsPressed;
+
+    /// <summary>Gamepad buttons held down this frame (also in the frame they went down).</summary>
+    public ISet<GamepadButton> ButtonsHeld => _buttonsHeld;
+
     public void AddTouch(Touch t) => _touches.Add(t);
 
     public void PressKey(Key key)
     {
         _pressed.Add(key);
         _held.Add(key);
+    }
+
+    /// <summary>Presses a gamepad button in this frame (a pad that was not there is plugged in).</summary>
+    public void PressButton(GamepadButton button)
+    {
+        GamepadConnected = true;
+        _buttonsPressed.Add(button);
+        _buttonsHeld.Add(button);
     }
 
     public void Clear()
@@ -58,6 +80,10 @@ public sealed class InputSnapshot
         _pressed.Clear();
         _held.Clear();
         _touches.Clear();
+        GamepadConnected = false;
+        LeftStick = Vector2.Zero;
+        _buttonsPressed.Clear();
+        _buttonsHeld.Clear();
     }
 
     public void CopyFrom(InputSnapshot other)
@@ -77,5 +103,11 @@ public sealed class InputSnapshot
         _held.UnionWith(other._held);
         _touches.Clear();
         _touches.AddRange(other._touches);
+        GamepadConnected = other.GamepadConnected;
+        LeftStick = other.LeftStick;
+        _buttonsPressed.Clear();
+        _buttonsPressed.UnionWith(other._buttonsPressed);
+        _buttonsHeld.Clear();
+        _buttonsHeld.UnionWith(other._buttonsHeld);
     }
 }
