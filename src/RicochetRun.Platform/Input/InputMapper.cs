@@ -96,7 +96,7 @@ public sealed class InputMapper
         GamepadName = pad.Connected ? pad.Name : "";
         if (!pad.Connected)
         {
-            // A pad pulled out with a button down must not leave that button held, nor press it again on its return.
+            // A pad pulled out with a button down must not leave that button held.
             _lastButtons.Clear();
             return;
         }

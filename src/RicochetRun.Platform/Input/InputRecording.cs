@@ -217,7 +217,7 @@ public sealed class InputRecording
             s.GamepadConnected = true;
             var stick = new Vector2(Float(pad, "x", 0f), Float(pad, "y", 0f));
             if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || stick.Length() > 1.0001f)
-                throw new FormatException($"stick ({stick.X}, {stick.Y}) is outside its travel.");
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"stick ({stick.X}, {stick.Y}) is outside its travel."));
             s.LeftStick = stick;
             ReadNames(pad, "buttons", s.ButtonsPressed, "gamepad button");
             ReadNames(pad, "heldButtons", s.ButtonsHeld, "gamepad button");
