@@ -9,7 +9,8 @@ using Image = RicochetRun.Platform.UI.Image;
 namespace RicochetRun.Desktop.Rendering;
 
 /// <summary>
-/// The UI pass, drawn straight onto the window over the scaled 3D picture, at the window's own resolution:
+/// The UI pass, drawn straight onto the window over the scaled 3D picture, at the window's own resolution in
+/// physical pixels:
 /// rectangles and text are placed through the <see cref="Letterbox"/> and text is rasterised at its on-screen
 /// size, so it stays crisp at any window size.
 /// </summary>
@@ -68,7 +69,7 @@ internal sealed class UiRenderer : IDisposable
         var font = _fonts.Get(size, bold: false);
         float width = empty ? 0f : Raylib.MeasureTextEx(font, text, MathF.Round(size), 0).X;
         // Text longer than the box is cut at its edges rather than spilling over its neighbours.
-        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
+        BeginClip(box, (int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
         if (text.Length > 0)
             DrawText(text, inner, field.FontSize, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
         // The caret blinks twice a second while the field has focus.
@@ -78,7 +79,21 @@ internal sealed class UiRenderer : IDisposable
             float h = size * 1.1f;
             Raylib.DrawRectangleRec(new Rectangle(x, inner.Y + (inner.Height - h) / 2f, MathF.Max(1f, 2f * box.Scale), h), SceneRenderer.ToColor(field.TextColor));
         }
-        Raylib.EndScissorMode();
+        EndClip();
+    }
+
+    // raylib's scissor scales itself for a high-DPI window, but the UI is already drawn in physical pixels.
+    private static void BeginClip(Letterbox box, int x, int y, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, (int)MathF.Round(box.WindowHeight) - (y + height), width, height);
+    }
+
+    private static void EndClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private void DrawText(string text, Rectangle r, float logicalSize, float scale, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)

@@ -37,6 +37,7 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public void Poll(DeviceInput into)
     {
+        PixelRatio.FollowMouse();
         into.WindowWidth = Raylib.GetScreenWidth();
         into.WindowHeight = Raylib.GetScreenHeight();
         into.MousePosition = Raylib.GetMousePosition();
