@@ -50,7 +50,8 @@ internal sealed class UiRenderer : IDisposable
         {
             var color = image.Color;
             if (button is not null && button.IsActiveAndEnabled) color = Multiply(color, button.CurrentTint);
-            FillRect(r, image.CornerRadius * box.Scale, color);
+            if (image.OutlineWidth > 0f) OutlineRect(r, image.CornerRadius * box.Scale, image.OutlineWidth * box.Scale, color);
+            else FillRect(r, image.CornerRadius * box.Scale, color);
         }
         var label = o.GetComponent<TextLabel>();
         if (label is not null && label.IsActiveAndEnabled && label.Text.Length > 0)
@@ -138,6 +139,19 @@ internal sealed class UiRenderer : IDisposable
         float shortest = MathF.Min(r.Width, r.Height);
         if (radius <= 0.5f || shortest <= 1f) Raylib.DrawRectangleRec(r, c);
         else Raylib.DrawRectangleRounded(r, Math.Clamp(2f * radius / shortest, 0f, 1f), 12, c);
+    }
+
+    private static void OutlineRect(Rectangle r, float radius, float width, Rgba color)
+    {
+        var c = SceneRenderer.ToColor(color);
+        float shortest = MathF.Min(r.Width, r.Height);
+        // raylib draws the line outside the rectangle it is given: step in by the width so the border stays inside.
+        var inner = new Rectangle(r.X + width, r.Y + width, r.Width - 2f * width, r.Height - 2f * width);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        float innerRadius = MathF.Max(0f, radius - width);
+        float roundness = Math.Clamp(2f * innerRadius / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+        if (radius <= 0.5f || shortest <= 1f) Raylib.DrawRectangleLinesEx(r, width, c);
+        else Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, width, c);
     }
 
     private static Rectangle ToWindow(UiRect rect, Letterbox box)

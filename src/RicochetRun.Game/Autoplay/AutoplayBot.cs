@@ -127,12 +127,16 @@ public sealed class AutoplayBot
         if (Careless || !runner._isMoving) return s;
 
         float x = runner.Transform.Position.X;
-        float wanted = Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
+        float wanted = WantedX(engine, runner);
         float step = Math.Clamp(wanted - x, -MaxStepPerFrame, MaxStepPerFrame);
         float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * TolvGames.InputSystem.InputManager.DragFrameTime;
         if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
         return s;
     }
+
+    /// <summary>Where the bot would put the runner now, inside its band (for players that steer by other means).</summary>
+    internal float WantedX(Engine engine, PlayerMovementHoldExample runner) =>
+        Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
 
     /// <summary>The x the shield should be at: the nearest harmless bullet coming at it, else a pickup or civilian ahead.</summary>
     private float TargetX(Engine engine, PlayerMovementHoldExample runner)

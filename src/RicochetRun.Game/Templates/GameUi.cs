@@ -55,6 +55,7 @@ public static class GameUi
 
         var manager = root.AddComponent<UIManager>();
         manager.gameCanvas = root;
+        RicochetRun.Game.Menus.FocusNavigator.Create();
         var text = root.AddComponent<TextManager>();
         text._levelText = levelLabel;
         return new Handles(root, manager, text, score, bar, progress);
@@ -234,6 +235,7 @@ public static class GameUi
         UiKit.Image(card, UiKit.PanelWhite, 36f);
         var b = UiKit.Button(card, buttonName, button, accent, 40f);
         b.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(340f, 96f), new Vector2(0.5f, 0f));
+        card.AddComponent<RicochetRun.Game.Menus.FocusGroup>().Buttons.Add(b);
         var head = UiKit.Element("Header", card);
         head.Rect().Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 110f), new Vector2(0.5f, 1f));
         UiKit.Image(head, accent, 36f);
