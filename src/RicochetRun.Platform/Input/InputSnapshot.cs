@@ -97,17 +97,19 @@ public sealed class InputSnapshot
         ScreenWidth = other.ScreenWidth;
         ScreenHeight = other.ScreenHeight;
         TypedText = other.TypedText;
-        _pressed.Clear();
-        _pressed.UnionWith(other._pressed);
-        _held.Clear();
-        _held.UnionWith(other._held);
+        Replace(_pressed, other._pressed);
+        Replace(_held, other._held);
         _touches.Clear();
         _touches.AddRange(other._touches);
         GamepadConnected = other.GamepadConnected;
         LeftStick = other.LeftStick;
-        _buttonsPressed.Clear();
-        _buttonsPressed.UnionWith(other._buttonsPressed);
-        _buttonsHeld.Clear();
-        _buttonsHeld.UnionWith(other._buttonsHeld);
+        Replace(_buttonsPressed, other._buttonsPressed);
+        Replace(_buttonsHeld, other._buttonsHeld);
+    }
+
+    private static void Replace<T>(HashSet<T> into, HashSet<T> from)
+    {
+        into.Clear();
+        into.UnionWith(from);
     }
 }
