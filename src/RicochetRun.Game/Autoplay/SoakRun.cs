@@ -1,8 +1,8 @@
 using System.Text;
 
 /// <summary>
-/// Plays level after level headless with the bot, mixing careful and careless runs, restarts and the
-/// capture mode, and reports what a long session leaves behind: errors, event handlers, live objects, heap.
+/// Plays level after level headless with the bot, mixing careful and careless runs, restarts, the capture
+/// mode and steering by drag, keys and gamepad, and reports what a long session leaves behind: errors, event handlers, live objects, heap.
 /// </summary>
 public sealed class SoakRun
 {
@@ -22,6 +22,8 @@ public sealed class SoakRun
     private int _losses;
     private int _restarts;
     private int _stuck;
+    private readonly int[] _playedBy = new int[3];
+    private readonly int[] _wonBy = new int[3];
 
     /// <summary>What a level start found: live objects, hub handlers, and the heap after a full collection.</summary>
     public readonly record struct LevelSnapshot(int Objects, string Handlers, long Heap);
@@ -59,6 +61,11 @@ public sealed class SoakRun
     public string HandlersAtLastStart { get; private set; } = "";
     public long Frames { get; private set; }
 
+    /// <summary>Levels started with each way of steering (<see cref="AutoplayBot.Steer"/>), and those won.</summary>
+    public int PlayedBy(AutoplayBot.Steer steer) => _playedBy[(int)steer];
+
+    public int WonBy(AutoplayBot.Steer steer) => _wonBy[(int)steer];
+
     /// <summary>Levels that ended: won, lost or restarted.</summary>
     public int LevelsEnded => _wins + _losses + _restarts;
 
@@ -72,7 +79,11 @@ public sealed class SoakRun
             _startObjects = _engine.ObjectCount;
             _startHandlers = Handlers();
         }
-        void OnWin() => _wins++;
+        void OnWin()
+        {
+            _wins++;
+            _wonBy[(int)_bot.Steering]++;
+        }
         void OnLose() => _losses++;
         EventManager.OnSceneStart += OnStart;
         EventManager.OnWin += OnWin;
@@ -128,6 +139,10 @@ public sealed class SoakRun
         _bot.Careless = roll < 0.25;
         // One level in ten is given up part-way, to exercise the restart path.
         restartAt = roll > 0.9 ? 120 + _random.Next(600) : -1;
+        // Half the levels are steered by dragging, a quarter by the keys and a quarter by a gamepad.
+        double steer = _random.NextDouble();
+        _bot.Steering = steer < 0.5 ? AutoplayBot.Steer.Drag : steer < 0.75 ? AutoplayBot.Steer.Keys : AutoplayBot.Steer.Gamepad;
+        _playedBy[(int)_bot.Steering]++;
     }
 
     private void OnLevelStart()
@@ -169,6 +184,7 @@ public sealed class SoakRun
     {
         var sb = new StringBuilder();
         sb.AppendLine($"levels played {_starts}, ended {LevelsEnded}: won {_wins}, lost {_losses}, restarted {_restarts} (stuck {_stuck})");
+        sb.AppendLine($"steered by dragging {PlayedBy(AutoplayBot.Steer.Drag)} (won {WonBy(AutoplayBot.Steer.Drag)}), by the keys {PlayedBy(AutoplayBot.Steer.Keys)} (won {WonBy(AutoplayBot.Steer.Keys)}), by a gamepad {PlayedBy(AutoplayBot.Steer.Gamepad)} (won {WonBy(AutoplayBot.Steer.Gamepad)})");
         sb.AppendLine($"frames {Frames}");
         sb.AppendLine($"errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}");
         sb.AppendLine($"handlers at the first level start: {HandlersAtFirstStart}");
