@@ -203,4 +203,41 @@ public sealed class GameLoopTests
             if (loop.Engine.Input.GetMouseButtonDown(0)) count();
         }
     }
+
+    /// <summary>A gamepad plugged in over frames 3 to 5 with A held down.</summary>
+    private sealed class PluggedPad : IInputDevice
+    {
+        private long _frame;
+
+        public void Poll(DeviceInput into)
+        {
+            _frame++;
+            if (_frame is < 3 or > 5) return;
+            into.Gamepad.Connected = true;
+            into.Gamepad.Name = "Test pad";
+            into.Gamepad.ButtonsDown.Add(GamepadButton.A);
+        }
+    }
+
+    private sealed class SeePad(List<string> seen) : IFrameHook
+    {
+        public void AfterDraw(GameLoop loop)
+        {
+            var input = loop.Engine.Input;
+            seen.Add($"{loop.Frame}:{(input.GamepadConnected ? "pad" : "-")}{(input.GetButtonDown(GamepadButton.A) ? " A" : "")}");
+        }
+    }
+
+    [Fact]
+    public void AGamepadPluggedInAndPulledOut_IsReadFromItsFrame_WithoutARestart_AndTheLogSaysSo()
+    {
+        var log = new RicochetRun.Platform.Logging.MemoryLogSink();
+        var engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("empty", _ => { })]), LogSinks = [log] });
+        var seen = new List<string>();
+        var loop = new GameLoop(engine, Tape()) { Device = new PluggedPad(), FrameLimit = 7 };
+        loop.AddHook(new SeePad(seen)).Run();
+
+        Assert.Equal(["1:-", "2:-", "3:pad A", "4:pad", "5:pad", "6:-", "7:-"], seen);
+        Assert.Equal(["Gamepad connected: Test pad", "Gamepad disconnected"], log.Messages(RicochetRun.Platform.Logging.LogLevel.Info).Where(m => m.StartsWith("Gamepad", StringComparison.Ordinal)));
+    }
 }
