@@ -30,6 +30,7 @@ public class Civil : Behaviour, IDestroyable
     public void ReduceHealth(int damage)
     {
         _health.ReduceHealth(damage);
+        this.PlaySound(GameSounds.FollowerHit, outlive: true);
         if (_health.health > 0) return;
         isDead = true;
         Transform.SetParent(null, keepWorld: true);

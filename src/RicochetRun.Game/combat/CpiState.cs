@@ -27,8 +27,10 @@ public class CpiState : Singleton<CpiState>
     /// <summary>What a shield piece does in capture mode: the incoming bullet goes, its hit points untouched.</summary>
     internal static void Capture(Bullet incoming, IReflector piece)
     {
-        incoming.Engine!.Destroy(incoming.SceneObject);
-        Instance!.Reflect();
+        incoming.Remove();
+        var cpi = Instance!;
+        cpi.PlaySound(GameSounds.CaptureFan);
+        cpi.Reflect();
         piece.SetSize();
     }
 
@@ -48,8 +50,8 @@ public class CpiState : Singleton<CpiState>
 
     private void Fire(Transform piece, FanSide side)
     {
-        var clone = World.Instantiate(_bullet, piece.Position, Quaternion.Identity, null);
-        g = clone.GetComponent<Bullet>()!;
+        g = Bullet.Fire(World, _bullet, piece.Position, null);
+        var clone = g.SceneObject;
         g._isDamagable = true;
         var rb = clone.GetComponent<Rigidbody>()!;
         float v = g._bulletSpeed;

@@ -72,10 +72,11 @@ public class UIManagerTests
     {
         Build();
         var ui = UIManager.instance!;
+        int authored = ui.nexLevelButton.OnClick.PersistentCount;
         ui.nexLevelButton.OnClick.AddPersistentListener(() => { });
         ui.ButtonSetter();
         foreach (var b in new[] { ui.nexLevelButton, ui.restartButton, ui.loseLevelButton }) Assert.Equal(1, b.OnClick.RuntimeCount);
-        Assert.Equal(1, ui.nexLevelButton.OnClick.PersistentCount);
+        Assert.Equal(authored + 1, ui.nexLevelButton.OnClick.PersistentCount);
     }
 
     [Fact]
@@ -166,8 +167,8 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // One game manager, one UI manager and the level attempt answer a win.
-        Assert.Equal(3, EventManager.HandlerCounts().Win);
+        // One game manager, one UI manager, the level attempt and the sound director answer a win.
+        Assert.Equal(4, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);
