@@ -178,13 +178,13 @@ public sealed partial class Engine
         }
     }
 
-    private void RunUpdateList(List<Behaviour> list, HookMask hook)
+    private void RunUpdateList(List<Behaviour> list, HookMask hook, bool paused = false)
     {
         // Entries are only added in the start phase and removed at the end of the frame, so the list is stable here.
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsActiveAndEnabled) continue;
+            if (!b.IsActiveAndEnabled || (paused && !b.RunsWhilePaused)) continue;
             try
             {
                 switch (hook)
@@ -239,7 +239,7 @@ public sealed partial class Engine
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Lifecycle != LifecycleState.Created)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && b.Lifecycle != LifecycleState.Created && (!Time.IsPaused || b.RunsWhilePaused))
                 Guard(b, "OnTap", static x => x.InvokeTap());
         }
     }
