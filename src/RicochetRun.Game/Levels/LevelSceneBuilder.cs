@@ -73,6 +73,7 @@ public static class LevelSceneBuilder
         FinishTemplates.BuildShredder("ShredderBeyond", endZ + 8f);
 
         ui.Progress._runner = runner.Movement.Transform;
+        ui.Tuner.player = runner.Movement;
         ui.Progress._finishLine = line.Transform;
         return new Built(runner, win, line, built, shooters, ui);
     }

@@ -29,6 +29,7 @@ public class Civil : Behaviour, IDestroyable
 
     public void ReduceHealth(int damage)
     {
+        RicochetRun.Game.Hud.GameFeel.RaiseFollowerHit();
         _health.ReduceHealth(damage);
         if (_health.health > 0) return;
         isDead = true;
