@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RicochetRun.Desktop;
+using RicochetRun.Desktop.Demos;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Rendering;

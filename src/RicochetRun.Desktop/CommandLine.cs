@@ -1,4 +1,6 @@
 using System.CommandLine;
+using RicochetRun.Desktop.Hosting;
+using RicochetRun.Desktop.Tools;
 
 namespace RicochetRun.Desktop;
 
@@ -24,8 +26,8 @@ public static class CommandLine
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
         Validators = { result =>
         {
-            if (result.Tokens.Count == 1 && result.Tokens[0].Value != Program.ListScenes && !FixtureScenes.TryGet(result.Tokens[0].Value, out _))
-                result.AddError($"--scene must be one of: {string.Join(", ", FixtureScenes.Names)}.");
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value != SceneCatalog.ListWord && !SceneCatalog.Contains(result.Tokens[0].Value))
+                result.AddError($"--scene must be one of: {string.Join(", ", SceneCatalog.Names)}.");
         } },
     };
     public static readonly Option<string?> WindowSize = new("--window-size")
@@ -40,7 +42,7 @@ public static class CommandLine
     public static readonly Option<string?> Press = new("--press")
     {
         Description = "Debugging aid: hold the pointer down at logical X,Y (y up) from frame FROM to frame TO, as X,Y,FROM,TO",
-        Validators = { Check(v => Window.ScriptedPress.Parse(v) is not null, "--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.") },
+        Validators = { Check(v => ScriptedPress.Parse(v) is not null, "--press must be X,Y,FROM,TO with 1 <= FROM <= TO, e.g. 270,130,50,58.") },
     };
 
     public static RootCommand Build(Func<GameOptions, int> play)
@@ -84,7 +86,7 @@ public static class CommandLine
         Replay = parse.GetValue(Replay),
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
-        Press = parse.GetValue(Press) is string press ? Window.ScriptedPress.Parse(press) : null,
+        Press = parse.GetValue(Press) is string press ? ScriptedPress.Parse(press) : null,
         RandomInput = parse.GetValue(RandomInput),
     };
 
@@ -108,7 +110,6 @@ public static class CommandLine
     /// <summary>The window's own options and tools: its size, a scripted press and the shader check.</summary>
     private static void AddWindowOptions(RootCommand root)
     {
-        RenderDemoScene.Register();
         root.Options.Add(WindowSize);
         root.Options.Add(Press);
         root.Options.Add(RandomInput);

@@ -25,8 +25,8 @@ public sealed record GameOptions
     /// <summary>Play this recorded input in place of the device's (the recording's seed is used).</summary>
     public string? Replay { get; init; }
 
-    /// <summary>A press the window host lays over the device's input (a debugging and test aid).</summary>
-    public Window.ScriptedPress? Press { get; init; }
+    /// <summary>A press the game loop lays over the device's input (a debugging and test aid).</summary>
+    public Hosting.ScriptedPress? Press { get; init; }
 
     /// <summary>Seed of the random input that replaces the player's in the window (a stress run); null for the real devices.</summary>
     public int? RandomInput { get; init; }

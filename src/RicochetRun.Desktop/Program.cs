@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RicochetRun.Desktop.Hosting;
 using RicochetRun.Desktop.Window;
 
 namespace RicochetRun.Desktop;
@@ -9,14 +10,11 @@ public static class Program
 
     public static int Main(string[] args) => CommandLine.Run(args, Play);
 
-    /// <summary>The word that, given to <c>--scene</c>, lists the scenes instead of opening one.</summary>
-    public const string ListScenes = "list";
-
     private static int Play(GameOptions options)
     {
-        if (options.Scene == ListScenes)
+        if (options.Scene == SceneCatalog.ListWord)
         {
-            foreach (var name in FixtureScenes.Names.Order(StringComparer.Ordinal)) Console.WriteLine(name);
+            foreach (var name in SceneCatalog.Names) Console.WriteLine(name);
             return 0;
         }
         return options.Headless ? HeadlessHost.Run(options) : WindowHost.Run(options, SinceLaunch);

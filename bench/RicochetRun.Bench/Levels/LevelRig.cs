@@ -1,4 +1,4 @@
-using RicochetRun.Desktop;
+using RicochetRun.Desktop.Hosting;
 using RicochetRun.Game.Levels;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Analytics;

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Storage;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary>
 /// <c>ricochet analytics report</c>: the level funnel of the event store. <c>ricochet analytics export</c>: sends

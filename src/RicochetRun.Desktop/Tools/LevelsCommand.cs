@@ -1,7 +1,7 @@
 using System.CommandLine;
 using RicochetRun.Game.Levels;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary><c>ricochet levels check [FILES]</c>: validates level files, the shipped ones when none are named.</summary>
 public static class LevelsCommand

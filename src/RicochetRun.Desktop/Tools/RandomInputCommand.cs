@@ -1,8 +1,9 @@
 using System.CommandLine;
+using RicochetRun.Desktop.Hosting;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
-/// <summary><c>ricochet random-input</c>: the game headless under random presses, drags, keys and fingers.</summary>
+/// <summary><c>ricochet random-input</c>: the game's loop, headless, under random presses, drags, keys and fingers.</summary>
 public static class RandomInputCommand
 {
     public static Command Create()
@@ -21,12 +22,12 @@ public static class RandomInputCommand
         command.SetAction(parse =>
         {
             var dir = parse.GetValue(dataDir) ?? RicochetRun.Platform.Storage.DataDirectory.CreateTemporary("ricochet-random").Path;
-            var engine = GameSession.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Seed = parse.GetValue(seed) },
-                [], quiet: true);
+            var options = new GameOptions { Headless = true, DataDir = dir, Seed = parse.GetValue(seed) };
+            var engine = GameSession.CreateEngine(options, [], quiet: true);
             var run = new RandomInputRun(engine, parse.GetValue(seed));
-            run.Run(parse.GetValue(frames));
-            engine.Quit();
-            Console.WriteLine(run.Report());
+            var loop = new GameLoop(engine, InputTape.Open(options, out _)!) { Device = run.Device, FrameLimit = parse.GetValue(frames) };
+            using (run.Watch()) loop.Run();
+            Console.WriteLine(run.Report(loop.Frame));
             return engine.Log.ErrorCount == 0 ? 0 : 1;
         });
         return command;

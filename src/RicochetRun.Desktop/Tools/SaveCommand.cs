@@ -1,7 +1,7 @@
 using System.CommandLine;
 using RicochetRun.Platform.Storage;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary>
 /// <c>ricochet save</c>: encrypt and decrypt save containers, print an asset's stored file name, and show a save

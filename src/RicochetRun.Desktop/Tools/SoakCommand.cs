@@ -1,6 +1,7 @@
 using System.CommandLine;
+using RicochetRun.Desktop.Hosting;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Tools;
 
 /// <summary><c>ricochet soak</c>: many levels in a row, headless, with the bot; prints what was left behind.</summary>
 public static class SoakCommand

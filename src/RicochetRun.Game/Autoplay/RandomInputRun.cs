@@ -1,6 +1,7 @@
 /// <summary>
 /// Plays the game on a <see cref="RandomInputDevice"/> through the same <see cref="InputMapper"/> the window
-/// uses, and counts what the run saw: levels started, wins, losses and the errors logged.
+/// uses, and counts what the run saw: levels started, wins, losses and the errors logged. The program's own
+/// loop plays the device itself and only borrows the counting (<see cref="Watch"/>, <see cref="Report(long)"/>).
 /// </summary>
 public sealed class RandomInputRun
 {
@@ -13,9 +14,11 @@ public sealed class RandomInputRun
     public RandomInputRun(Engine engine, int seed)
     {
         _engine = engine;
-        _mapper = new InputMapper(new RandomInputDevice(seed), Canvas.LogicalSize.X, Canvas.LogicalSize.Y);
+        Device = new RandomInputDevice(seed);
+        _mapper = new InputMapper(Device, Canvas.LogicalSize.X, Canvas.LogicalSize.Y);
     }
 
+    public RandomInputDevice Device { get; }
     public long Frames { get; private set; }
     public int Starts { get; private set; }
     public int Wins { get; private set; }
@@ -23,30 +26,45 @@ public sealed class RandomInputRun
 
     public void Run(int frames)
     {
-        void OnStart() => Starts++;
-        void OnWin() => Wins++;
-        void OnLose() => Losses++;
-        EventManager.OnSceneStart += OnStart;
-        EventManager.OnWin += OnWin;
-        EventManager.OnLose += OnLose;
-        try
+        using var watch = Watch();
+        _engine.Start();
+        for (int i = 0; i < frames && !_engine.IsQuitting; i++)
         {
-            _engine.Start();
-            for (int i = 0; i < frames && !_engine.IsQuitting; i++)
-            {
-                _mapper.Fill(_snapshot);
-                _engine.RunFrame(FrameTime, _snapshot);
-                Frames++;
-            }
+            _mapper.Fill(_snapshot);
+            _engine.RunFrame(FrameTime, _snapshot);
+            Frames++;
         }
-        finally
+    }
+
+    /// <summary>Counts level starts, wins and losses until disposed.</summary>
+    public IDisposable Watch() => new Subscription(this);
+
+    public string Report() => Report(Frames);
+
+    public string Report(long frames) =>
+        $"frames {frames}: levels started {Starts}, won {Wins}, lost {Losses}; errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}";
+
+    private sealed class Subscription : IDisposable
+    {
+        private readonly RandomInputRun _run;
+
+        public Subscription(RandomInputRun run)
+        {
+            _run = run;
+            EventManager.OnSceneStart += OnStart;
+            EventManager.OnWin += OnWin;
+            EventManager.OnLose += OnLose;
+        }
+
+        private void OnStart() => _run.Starts++;
+        private void OnWin() => _run.Wins++;
+        private void OnLose() => _run.Losses++;
+
+        public void Dispose()
         {
             EventManager.OnSceneStart -= OnStart;
             EventManager.OnWin -= OnWin;
             EventManager.OnLose -= OnLose;
         }
     }
-
-    public string Report() =>
-        $"frames {Frames}: levels started {Starts}, won {Wins}, lost {Losses}; errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}";
 }

@@ -1,3 +1,4 @@
+using RicochetRun.Desktop.Hosting;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
 

@@ -1,3 +1,5 @@
+using RicochetRun.Desktop.Tools;
+
 namespace RicochetRun.Desktop.Tests.Behavior;
 
 public class LevelsCommandTests : IDisposable

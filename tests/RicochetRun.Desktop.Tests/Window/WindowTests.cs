@@ -1,3 +1,5 @@
+using RicochetRun.Desktop.Demos;
+
 namespace RicochetRun.Desktop.Tests.Window;
 
 /// <summary>The built program in a real window (under Xvfb when there is no display), judged by its screenshots.</summary>

@@ -1,6 +1,6 @@
 using RicochetRun.Platform.Input;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Hosting;
 
 /// <summary>Puts the autoplay bot in the player's place.</summary>
 public static class AutoplaySetup

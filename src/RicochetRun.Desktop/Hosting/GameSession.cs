@@ -3,7 +3,7 @@ using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Hosting;
 
 /// <summary>Makes the engine for a run of the game from the command line's options.</summary>
 public static class GameSession
@@ -15,14 +15,13 @@ public static class GameSession
     /// <param name="quiet">Only warnings and errors reach stderr (long tool runs); the log file still gets every line.</param>
     public static Engine CreateEngine(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false)
     {
-        RenderDemoScene.Register();
         var dataDir = DataDirectory.Resolve(options.DataDir);
         var sinks = new List<ILogSink> { new TextWriterLogSink(Console.Error, quiet ? LogLevel.Warning : LogLevel.Info) };
         if (dataDir.TryEnsureExists()) sinks.Add(new RotatingFileLogSink(dataDir.Path));
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {
-            Scenes = options.Scene is string scene ? FixtureScenes.BuildList(scene) : GameBuild.CreateBuildList(),
+            Scenes = options.Scene is string scene ? SceneCatalog.BuildList(scene) : GameBuild.CreateBuildList(),
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,

@@ -1,7 +1,7 @@
 using RicochetRun.Platform.Input;
 using RicochetRun.Platform.Logging;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Hosting;
 
 /// <summary>
 /// The hosts' side of <c>--record</c> and <c>--replay</c>: each frame's input and frame time pass through here

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using RicochetRun.Platform.Input;
 
-namespace RicochetRun.Desktop.Window;
+namespace RicochetRun.Desktop.Hosting;
 
 /// <summary>
 /// A press held at one logical point over a range of frames, laid over the device's input: lets a test or a

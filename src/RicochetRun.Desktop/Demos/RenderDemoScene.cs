@@ -5,7 +5,7 @@ using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.UI;
 
-namespace RicochetRun.Desktop;
+namespace RicochetRun.Desktop.Demos;
 
 /// <summary>
 /// A lit cube, sphere, capsule and cylinder on a floor, under a panel with text, an input field and a button:
@@ -28,9 +28,6 @@ public static class RenderDemoScene
 
     public const string ButtonLabel = "PLAY";
     public const string ClickedLabel = "CLICKED!";
-
-    /// <summary>Adds the scene to the fixtures that <c>--scene</c> can open (again is harmless).</summary>
-    public static void Register() => FixtureScenes.Register(Name, Build);
 
     public static void Build(Engine engine)
     {

@@ -1,0 +1,32 @@
+using RicochetRun.Platform.Logging;
+
+namespace RicochetRun.Desktop.Hosting;
+
+/// <summary>Runs the game's loop with no window, no renderer and a fixed frame time.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = GameLoop.FixedFrameTime;
+
+    /// <summary>Frames a headless run plays when neither <c>--frames</c> nor a replay says how many.</summary>
+    public const int DefaultFrames = 600;
+
+    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
+    {
+        var tape = InputTape.Open(options, out var error);
+        if (tape is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var engine = GameSession.CreateEngine(tape.Options, extraSinks);
+        var loop = new GameLoop(engine, tape)
+        {
+            Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
+            Press = options.Press,
+            Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
+            // A replay runs to its end unless told otherwise.
+            FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
+        };
+        return loop.Run();
+    }
+}
