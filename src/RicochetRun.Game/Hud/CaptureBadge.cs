@@ -5,7 +5,8 @@ public class CaptureBadge : Behaviour
 {
     public SceneObject _badge = null!;
 
-    protected override void Update()
+    // After the frame's updates: K is read in one of them, and the badge shows in the same frame.
+    protected override void LateUpdate()
     {
         bool on = CpiState.Capturing;
         if (_badge.ActiveSelf != on) _badge.SetActive(on);
