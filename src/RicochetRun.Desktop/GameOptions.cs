@@ -28,6 +28,12 @@ public sealed record GameOptions
     /// <summary>A press the game loop lays over the device's input (a debugging and test aid).</summary>
     public Hosting.ScriptedPress? Press { get; init; }
 
-    /// <summary>Seed of the random input that replaces the player's in the window (a stress run); null for the real devices.</summary>
+    /// <summary>A key pressed in one frame (a debugging and test aid for the window's own keys).</summary>
+    public Hosting.ScriptedKey? PressKey { get; init; }
+
+    /// <summary>Seed of the random input that replaces the player's (a stress run, in the window or headless); null for the real devices.</summary>
     public int? RandomInput { get; init; }
+
+    /// <summary>Lowest level written to stderr and the log file.</summary>
+    public RicochetRun.Platform.Logging.LogLevel LogLevel { get; init; } = RicochetRun.Platform.Logging.LogLevel.Info;
 }

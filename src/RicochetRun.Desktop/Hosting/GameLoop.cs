@@ -46,6 +46,9 @@ public sealed class GameLoop
     /// <summary>A press held over a range of frames, laid over the device's pointer.</summary>
     public ScriptedPress? Press { get; init; }
 
+    /// <summary>A key pressed in one frame, laid over the device's keys (the window sends its own through the window system).</summary>
+    public ScriptedKey? KeyPress { get; init; }
+
     /// <summary>The autoplay bot: its pointer replaces the player's; the player's keys stay.</summary>
     public AutoplayBot? Bot { get; init; }
 
@@ -63,6 +66,9 @@ public sealed class GameLoop
 
     /// <summary>Frames to run at most; null runs until something else stops the run.</summary>
     public long? FrameLimit { get; init; }
+
+    /// <summary>Where <see cref="FrameLimit"/> came from, for the line that ends the run (e.g. "--frames").</summary>
+    public string FrameLimitSource { get; init; } = "--frames";
 
     /// <summary>Frames run so far; inside a frame, the number of that frame (from 1).</summary>
     public long Frame { get; private set; }
@@ -91,15 +97,20 @@ public sealed class GameLoop
     /// <summary>Marks the run as failed; it goes on until something stops it.</summary>
     public void Fail() => ExitCode = 1;
 
-    /// <summary>Starts the engine, runs frames until something stops the run, then quits the engine and closes the tape.</summary>
+    /// <summary>
+    /// Starts the engine, runs frames until something stops the run, logs what stopped it, then quits the engine
+    /// and closes the tape.
+    /// </summary>
     /// <returns>The exit code: 0, or 1 when a hook failed or the recording could not be written.</returns>
     public int Run()
     {
+        Tape.Begin(Engine);
         Engine.Start();
         while (StopReason is null)
         {
             if (!RunFrame()) break;
         }
+        Engine.Log.Info(StopLine());
         Engine.Quit();
         if (!Tape.Finish(Engine.Log)) Fail();
         return ExitCode;
@@ -132,6 +143,22 @@ public sealed class GameLoop
         return true;
     }
 
+    /// <summary>The line that ends the run: how many frames ran, and what stopped them.</summary>
+    public string StopLine()
+    {
+        string why = StopReason switch
+        {
+            Hosting.StopReason.FrameLimit => $"the frame limit ({FrameLimitSource})",
+            Hosting.StopReason.ReplayEnded => "the replay has no more frames",
+            Hosting.StopReason.WindowClosed => "the window was closed",
+            Hosting.StopReason.EscapePressed => "Esc was pressed",
+            Hosting.StopReason.GameQuit => "the game quit",
+            Hosting.StopReason.ScreenshotTaken => "the screenshot was taken",
+            _ => "still running",
+        };
+        return $"Stopped after {Frame} frames: {why}.";
+    }
+
     private bool Stopping(StopReason reason)
     {
         Stop(reason);
@@ -148,12 +175,12 @@ public sealed class GameLoop
     }
 
     /// <summary>
-    /// The press and the bot over the device's input. Without a device and without either, there is no input
+    /// The press, the key and the bot over the device's input. Without a device and without either, there is no input
     /// at all (the engine keeps what is held), which is what a headless run has always fed the engine.
     /// </summary>
     private InputSnapshot? LayScript(InputSnapshot? input, long frame)
     {
-        if (Press is not null)
+        if (Press is not null || KeyPress is not null)
         {
             if (input is null)
             {
@@ -162,7 +189,8 @@ public sealed class GameLoop
                 input.ScreenWidth = LogicalWidth;
                 input.ScreenHeight = LogicalHeight;
             }
-            Press.Apply(input, frame);
+            Press?.Apply(input, frame);
+            KeyPress?.Apply(input, frame);
         }
         if (Bot is not null)
         {

@@ -18,14 +18,21 @@ public static class HeadlessHost
             Console.Error.WriteLine(error);
             return 1;
         }
-        var engine = GameSession.CreateEngine(tape.Options, extraSinks);
-        var loop = new GameLoop(engine, tape)
+        using var session = GameSession.Open(tape.Options, out var problem, extraSinks);
+        if (session is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var loop = new GameLoop(session.Engine, tape)
         {
             Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
             Press = options.Press,
+            KeyPress = options.PressKey,
             Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
+            FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
         };
         return loop.Run();
     }

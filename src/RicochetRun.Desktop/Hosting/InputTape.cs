@@ -1,3 +1,5 @@
+using RicochetRun.Game.Levels;
+using RicochetRun.Platform;
 using RicochetRun.Platform.Input;
 using RicochetRun.Platform.Logging;
 
@@ -5,7 +7,9 @@ namespace RicochetRun.Desktop.Hosting;
 
 /// <summary>
 /// The hosts' side of <c>--record</c> and <c>--replay</c>: each frame's input and frame time pass through here
-/// on their way to the engine, to be written down, or to be swapped for the recorded ones.
+/// on their way to the engine, to be written down, or to be swapped for the recorded ones. A recording also keeps
+/// the level the run started at, the program's version and a fingerprint of its levels; a replay starts at that
+/// level and warns when this build's levels are not the recording's.
 /// </summary>
 public sealed class InputTape
 {
@@ -18,7 +22,8 @@ public sealed class InputTape
     private InputTape(GameOptions options, InputRecording? replay)
     {
         _replay = replay;
-        Options = replay is null ? options : options with { Seed = replay.Seed };
+        // An explicit --level still wins over the recorded one: it is how a developer replays a run on another level.
+        Options = replay is null ? options : options with { Seed = replay.Seed, Level = options.Level ?? replay.StartLevel };
         if (options.Record is string path)
         {
             _recordPath = path;
@@ -26,7 +31,7 @@ public sealed class InputTape
         }
     }
 
-    /// <summary>The options to run with: a replay brings its own seed.</summary>
+    /// <summary>The options to run with: a replay brings its own seed and start level.</summary>
     public GameOptions Options { get; }
 
     /// <summary>Frames left to replay, or null when not replaying.</summary>
@@ -46,6 +51,26 @@ public sealed class InputTape
             error = $"The replay {path} cannot be read: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// Called once the engine is made, before its first frame: notes the start level, version and levels of a
+    /// recording, and compares a replay's with this build's.
+    /// </summary>
+    public void Begin(Engine engine)
+    {
+        var levels = LevelLibrary.Fingerprint(LevelLibrary.ShippedFiles());
+        if (_record is not null)
+        {
+            _record.StartLevel = engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 1);
+            _record.ProgramVersion = ProgramVersion.Text;
+            _record.LevelsFingerprint = levels;
+        }
+        if (_replay is null) return;
+        if (_replay.LevelsFingerprint is string recorded && recorded != levels)
+            engine.Log.Warning($"The replay was recorded on other levels (fingerprint {recorded}, this build's is {levels}): it may not play out as it did.");
+        if (_replay.ProgramVersion is string version && version != ProgramVersion.Text)
+            engine.Log.Info($"The replay was recorded by version {version}; this is {ProgramVersion.Text}.");
     }
 
     /// <summary>

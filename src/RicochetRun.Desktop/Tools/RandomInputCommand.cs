@@ -8,22 +8,24 @@ public static class RandomInputCommand
 {
     public static Command Create()
     {
-        var frames = new Option<int>("--frames") { Description = "How many frames to play", DefaultValueFactory = _ => 10_000 };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game and of the input", DefaultValueFactory = _ => 1 };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Data directory for the run (default: a fresh temporary one)" };
+        var frames = WholeNumberOption.WithDefault("--frames", "How many frames to play", 10_000, 1);
+        var seed = WholeNumberOption.WithDefault("--seed", "Seed of the game and of the input", 1, int.MinValue);
+        var dataDir = new Option<string?>("--data-dir") { Description = "Data directory for the run (default: a fresh temporary one, removed at the end)" };
         var command = new Command("random-input", "Play headless on random input and report the errors logged");
         command.Options.Add(frames);
         command.Options.Add(seed);
         command.Options.Add(dataDir);
-        frames.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--frames must be 1 or more.");
-        });
         command.SetAction(parse =>
         {
-            var dir = parse.GetValue(dataDir) ?? RicochetRun.Platform.Storage.DataDirectory.CreateTemporary("ricochet-random").Path;
+            var dir = parse.GetValue(dataDir);
             var options = new GameOptions { Headless = true, DataDir = dir, Seed = parse.GetValue(seed) };
-            var engine = GameSession.CreateEngine(options, [], quiet: true);
+            using var session = GameSession.Open(options, out var problem, [], quiet: true, temporaryData: dir is null);
+            if (session is null)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            var engine = session.Engine;
             var run = new RandomInputRun(engine, parse.GetValue(seed));
             var loop = new GameLoop(engine, InputTape.Open(options, out _)!) { Device = run.Device, FrameLimit = parse.GetValue(frames) };
             using (run.Watch()) loop.Run();

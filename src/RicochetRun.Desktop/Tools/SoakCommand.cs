@@ -8,22 +8,24 @@ public static class SoakCommand
 {
     public static Command Create()
     {
-        var levels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 20 };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game and of the bot's choices", DefaultValueFactory = _ => 1 };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Data directory for the run (default: a fresh temporary one)" };
+        var levels = WholeNumberOption.WithDefault("--levels", "How many levels to play", 20, 1);
+        var seed = WholeNumberOption.WithDefault("--seed", "Seed of the game and of the bot's choices", 1, int.MinValue);
+        var dataDir = new Option<string?>("--data-dir") { Description = "Data directory for the run (default: a fresh temporary one, removed at the end)" };
         var command = new Command("soak", "Play levels in a row headless with the autoplay bot and report errors, handlers, live objects and heap");
         command.Options.Add(levels);
         command.Options.Add(seed);
         command.Options.Add(dataDir);
-        levels.Validators.Add(r =>
-        {
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n < 1) r.AddError("--levels must be 1 or more.");
-        });
         command.SetAction(parse =>
         {
-            var dir = parse.GetValue(dataDir) ?? RicochetRun.Platform.Storage.DataDirectory.CreateTemporary("ricochet-soak").Path;
-            var engine = GameSession.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Seed = parse.GetValue(seed) },
-                [], quiet: true);
+            var dir = parse.GetValue(dataDir);
+            using var session = GameSession.Open(new GameOptions { Headless = true, DataDir = dir, Seed = parse.GetValue(seed) },
+                out var problem, [], quiet: true, temporaryData: dir is null);
+            if (session is null)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            var engine = session.Engine;
             var soak = new SoakRun(engine, parse.GetValue(seed));
             soak.Run(parse.GetValue(levels));
             engine.Quit();

@@ -10,6 +10,6 @@ internal sealed class FirstFrameTiming(Stopwatch sinceLaunch, long windowOpenMs)
     {
         if (loop.Frame != 1) return;
         long sinceProcess = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        loop.Engine.Log.Info($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms)");
+        loop.Engine.Log.Debug($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms)");
     }
 }

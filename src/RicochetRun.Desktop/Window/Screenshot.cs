@@ -19,7 +19,8 @@ internal static class Screenshot
             var crop = new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY),
                 MathF.Round(box.LogicalWidth * box.Scale), MathF.Round(box.LogicalHeight * box.Scale));
             if (crop.X > 0 || crop.Y > 0 || crop.Width < image.Width || crop.Height < image.Height) Raylib.ImageCrop(ref image, crop);
-            return Raylib.ExportImage(image, Path.GetFullPath(path));
+            var full = Path.GetFullPath(path);
+            return RaylibFiles.Export(full, () => Raylib.ExportImage(image, full));
         }
         finally
         {

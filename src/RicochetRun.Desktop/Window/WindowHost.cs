@@ -24,9 +24,9 @@ public static class WindowHost
     public static int Run(GameOptions options, Stopwatch? sinceLaunch = null)
     {
         sinceLaunch ??= Stopwatch.StartNew();
-        if (DisplayCheck.Problem() is string problem)
+        if (DisplayCheck.Problem() is string noDisplay)
         {
-            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
         var tape = InputTape.Open(options, out var tapeError);
@@ -35,9 +35,16 @@ public static class WindowHost
             Console.Error.WriteLine(tapeError);
             return 1;
         }
-        var engine = GameSession.CreateEngine(tape.Options);
+        using var session = GameSession.Open(tape.Options, out var problem);
+        if (session is null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        var engine = session.Engine;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Capture(engine.Log);
+        RaylibFiles.Capture(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth ?? LogicalWidth, options.WindowHeight ?? LogicalHeight, Title);
         if (!Raylib.IsWindowReady())
@@ -70,12 +77,17 @@ public static class WindowHost
                 return 1;
             }
             using var renderer = new RaylibFrameRenderer(shaders, LogicalWidth, LogicalHeight);
+            string? noXTest = null;
+            using var keyPress = options.PressKey is { } key ? XTestKeyPress.TryCreate(key, out noXTest) : null;
+            if (options.PressKey is not null && keyPress is null)
+                engine.Log.Warning($"--press-key cannot go through the window system ({noXTest}): the key reaches the game only.");
             var loop = new GameLoop(engine, tape)
             {
                 Device = random ?? (IInputDevice)new RaylibInputDevice(),
                 LogicalWidth = LogicalWidth,
                 LogicalHeight = LogicalHeight,
                 Press = options.Press,
+                KeyPress = keyPress is null ? options.PressKey : null,
                 Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,
                 Renderer = renderer,
                 FrameClock = fixedTime ? null : Raylib.GetFrameTime,
@@ -84,6 +96,7 @@ public static class WindowHost
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
             loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys());
+            if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));
             exit = loop.Run();
         }

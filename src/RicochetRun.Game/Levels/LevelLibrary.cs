@@ -11,6 +11,28 @@ public static class LevelLibrary
     /// <summary>The shipped files, sorted by name; empty when the folder is missing.</summary>
     public static IReadOnlyList<string> ShippedFiles() => FilesIn(ShippedDirectory);
 
+    /// <summary>
+    /// A short fingerprint of level files, names and contents in order: two builds that play the same levels give the
+    /// same one. Files that cannot be read count as empty.
+    /// </summary>
+    public static string Fingerprint(IReadOnlyList<string> files)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var file in files)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(file) + "\0"));
+            try
+            {
+                hash.AppendData(File.ReadAllBytes(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            hash.AppendData([0]);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset(), 0, 8);
+    }
+
     public static IReadOnlyList<string> FilesIn(string directory)
     {
         if (!Directory.Exists(directory)) return [];

@@ -144,7 +144,7 @@ public class Bullet : Behaviour
         while (current < _forceDuration)
         {
             if (targetObj == null) yield break; // removed mid-slide
-            World.Log.Info("a");
+            World.Log.Debug("a");
             current += World.Time.DeltaTime;
             targetObj.Transform.Position = startPos + (endPos - startPos) * Math.Clamp(current / _forceDuration, 0f, 1f);
             yield return null;

@@ -90,7 +90,7 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
             var follower = hit.SceneObject.GetComponent<Civil>();
             if (follower != null)
             {
-                World.Log.Info("Çarpıştılar");
+                World.Log.Debug("Çarpıştılar");
                 follower.ReduceHealth(CollisionDamage);
                 ReduceHealth(CollisionDamage);
             }

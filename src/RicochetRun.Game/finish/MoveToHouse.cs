@@ -24,12 +24,12 @@ public class MoveToHouse : Behaviour
         _animator = GetComponentInChildren<Animator>();
         if (_targetPosition == null)
         {
-            World.Log.Info("Boş");
+            World.Log.Debug("Boş");
             return;
         }
         _targetDirection = Vec3.Normalize(_targetPosition.Position - Transform.Position);
         var d = _targetDirection;
-        World.Log.Info(string.Format(CultureInfo.InvariantCulture, "Target Direction = ({0:F1}, {1:F1}, {2:F1})Name  :{3}", d.X, d.Y, d.Z, SceneObject.Name));
+        World.Log.Debug(string.Format(CultureInfo.InvariantCulture, "Target Direction = ({0:F1}, {1:F1}, {2:F1})Name  :{3}", d.X, d.Y, d.Z, SceneObject.Name));
     }
 
     protected override void Update()

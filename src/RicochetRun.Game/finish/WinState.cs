@@ -66,13 +66,13 @@ public class WinState : Behaviour
             PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
             StartCoroutine(WaitLoseUI());
         }
-        World.Log.Info("eve girdi");
+        World.Log.Debug("eve girdi");
 
         if (!house._point1IsLoaded && FindNearest(house._point1))
         {
             Send(_targetObj!, house, house._point1);
             house._point1IsLoaded = true;
-            World.Log.Info("Target Obj :  " + _targetObj!.Name);
+            World.Log.Debug("Target Obj :  " + _targetObj!.Name);
             ClearSearch();
         }
         if (!house._point2IsLoaded && FindNearest(house._point2))

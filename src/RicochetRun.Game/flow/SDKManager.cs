@@ -71,7 +71,7 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         var analytics = Analytics;
         analytics.SetBuildVersion(BuildVersion);
         analytics.Initialize();
-        World.Log.Info("Analytics SDK initialised");
+        World.Log.Debug("Analytics SDK initialised");
         // Every platform but the iPhone initialises a second time at once; the SDK ignores the repeat.
         if (!OperatingSystem.IsIOS()) analytics.Initialize();
     }

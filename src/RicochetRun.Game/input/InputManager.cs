@@ -154,7 +154,7 @@ public class InputManager : Behaviour
         {
             isMoving = true;
             float x = startPos.X + (targetPos.X - startPos.X) * Math.Clamp(elapsedDuration / totalDuration, 0f, 1f);
-            World.Log.Info(string.Format(CultureInfo.InvariantCulture, "target X : {0}", x));
+            World.Log.Debug(string.Format(CultureInfo.InvariantCulture, "target X : {0}", x));
             var current = playerTransform.Position;
             playerTransform.Position = new Vec3(x, current.Y, current.Z);
             elapsedDuration += World.Time.DeltaTime;

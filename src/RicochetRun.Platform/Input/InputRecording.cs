@@ -7,7 +7,8 @@ namespace RicochetRun.Platform.Input;
 
 /// <summary>
 /// The input of a whole run, one <see cref="InputSnapshot"/> and frame time per frame, as JSON lines: a first line naming the
-/// format and the game's seed, then one object per frame. A player attaches the file to a bug report, and
+/// format and the game's seed (and, when known, the level the run started at, the program's version and a fingerprint of
+/// its levels), then one object per frame. A player attaches the file to a bug report, and
 /// <c>--replay</c> plays it back in place of the device.
 /// </summary>
 /// <remarks>
@@ -33,6 +34,15 @@ public sealed class InputRecording
     /// <summary>The seed of <see cref="Engine.Random"/> in the recorded run; a replay must use the same one.</summary>
     public int Seed { get; }
 
+    /// <summary>The level counter when the recorded run started; null in recordings made before it was kept.</summary>
+    public int? StartLevel { get; set; }
+
+    /// <summary>The version of the program that recorded the run, as its <c>--version</c> prints it.</summary>
+    public string? ProgramVersion { get; set; }
+
+    /// <summary>A fingerprint of the levels the recording program played; a replay on other levels is another game.</summary>
+    public string? LevelsFingerprint { get; set; }
+
     public IReadOnlyList<RecordedFrame> Frames => _frames;
 
     /// <summary>Keeps a copy of <paramref name="snapshot"/> as the next frame.</summary>
@@ -45,6 +55,24 @@ public sealed class InputRecording
 
     public static string Header(int seed) =>
         $"{{\"format\":\"{FormatName}\",\"version\":{FormatVersion},\"seed\":{seed.ToString(CultureInfo.InvariantCulture)}}}";
+
+    /// <summary>The first line: the format and the seed, then whichever of the start level, version and fingerprint are known.</summary>
+    public string HeaderLine()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", FormatName);
+            w.WriteNumber("version", FormatVersion);
+            w.WriteNumber("seed", Seed);
+            if (StartLevel is int level) w.WriteNumber("level", level);
+            if (ProgramVersion is string program) w.WriteString("program", program);
+            if (LevelsFingerprint is string levels) w.WriteString("levels", levels);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
 
     /// <summary>One frame as a line of the file (without the line break).</summary>
     public static string FrameLine(long frame, RecordedFrame recorded)
@@ -91,7 +119,7 @@ public sealed class InputRecording
 
     public void Save(TextWriter writer)
     {
-        writer.WriteLine(Header(Seed));
+        writer.WriteLine(HeaderLine());
         for (int i = 0; i < _frames.Count; i++) writer.WriteLine(FrameLine(i + 1, _frames[i]));
     }
 
@@ -108,7 +136,12 @@ public sealed class InputRecording
                 throw new FormatException($"line 1: not a {FormatName} file.");
             int version = root.TryGetProperty("version", out var v) && v.TryGetInt32(out int n) ? n : -1;
             if (version != FormatVersion) throw new FormatException($"line 1: version {version} is not {FormatVersion}.");
-            recording = new InputRecording(root.TryGetProperty("seed", out var seed) && seed.TryGetInt32(out int s) ? s : 0);
+            recording = new InputRecording(root.TryGetProperty("seed", out var seed) && seed.TryGetInt32(out int s) ? s : 0)
+            {
+                StartLevel = root.TryGetProperty("level", out var level) && level.TryGetInt32(out int l) && l >= 1 ? l : null,
+                ProgramVersion = root.TryGetProperty("program", out var program) && program.ValueKind == JsonValueKind.String ? program.GetString() : null,
+                LevelsFingerprint = root.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.String ? levels.GetString() : null,
+            };
         }
         catch (JsonException e)
         {

@@ -1,8 +1,9 @@
 namespace RicochetRun.Platform.Logging;
 
 /// <summary>
-/// The engine log: information, warning and error lines stamped with the frame number, fanned out to sinks
-/// (stderr, a rotating file, memory for tests). A failing sink never takes the game down.
+/// The engine log: debug, information, warning and error lines stamped with the frame number, fanned out to sinks
+/// (stderr, a rotating file, memory for tests), each of which keeps the levels it is set to. A failing sink never
+/// takes the game down.
 /// </summary>
 public sealed class EngineLog
 {
@@ -18,6 +19,9 @@ public sealed class EngineLog
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    /// <summary>A per-frame or tracing line: the program's sinks drop it unless <c>--log-level debug</c> is given.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

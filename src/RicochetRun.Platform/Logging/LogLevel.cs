@@ -1,7 +1,10 @@
 namespace RicochetRun.Platform.Logging;
 
+/// <summary>How much a log line matters, lowest first: a sink set to one level takes that level and those above it.</summary>
 public enum LogLevel
 {
+    /// <summary>Per-frame and tracing lines, and the native libraries' own chatter: for a developer, off by default.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -16,6 +19,7 @@ public readonly record struct LogEntry(LogLevel Level, long Frame, string Messag
     {
         LogLevel.Warning => "WARN",
         LogLevel.Error => "ERROR",
+        LogLevel.Debug => "DEBUG",
         _ => "INFO",
     };
 }

@@ -2,18 +2,21 @@ namespace RicochetRun.Platform.Logging;
 
 /// <summary>
 /// Appends lines to <c>ricochet.log</c> in a folder and rotates it to <c>ricochet.1.log</c> … when it passes a size,
-/// keeping a few old files. If the file cannot be opened, the sink goes quiet instead of failing every line.
+/// keeping a few old files. Lines below its level are dropped. If the file cannot be opened, the sink goes quiet
+/// instead of failing every line.
 /// </summary>
 public sealed class RotatingFileLogSink : ILogSink, IDisposable
 {
     private readonly string _path;
     private readonly long _maxBytes;
     private readonly int _keep;
+    private readonly LogLevel _minimum;
     private StreamWriter? _writer;
     private bool _broken;
 
-    public RotatingFileLogSink(string directory, long maxBytes = 1 << 20, int keep = 3)
+    public RotatingFileLogSink(string directory, long maxBytes = 1 << 20, int keep = 3, LogLevel minimum = LogLevel.Debug)
     {
+        _minimum = minimum;
         _path = Path.Combine(directory, "ricochet.log");
         _maxBytes = maxBytes;
         _keep = keep;
@@ -23,7 +26,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (_broken) return;
+        if (_broken || entry.Level < _minimum) return;
         try
         {
             _writer ??= Open();
@@ -58,8 +61,10 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     private string Numbered(int i) => Path.Combine(Path.GetDirectoryName(_path)!, $"ricochet.{i}.log");
 
+    /// <summary>Closes the file; lines written after this are dropped rather than opening it again.</summary>
     public void Dispose()
     {
+        _broken = true;
         _writer?.Dispose();
         _writer = null;
     }

@@ -7,10 +7,15 @@ namespace RicochetRun.Desktop.Tests.Behavior;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--frames", "many")]
-    [InlineData("--level", "0")]
-    public void BadCommandLine_PrintsTheUsage_AndExitsWithTwo(params string[] args)
+    [InlineData("Unrecognized command or argument '--bogus'.", "ricochet", "--bogus")]
+    [InlineData("--frames takes a whole number from 0 to 2147483647, not 'many'.", "ricochet", "--frames", "many")]
+    [InlineData("--level takes a whole number from 1 to 2147483647, not '0'.", "ricochet", "--level", "0")]
+    [InlineData("--level takes a whole number from 1 to 2147483647, not 'abc'.", "ricochet", "--level", "abc")]
+    [InlineData("--level takes a whole number from 1 to 2147483647, not '99999999999'.", "ricochet", "--level", "99999999999")]
+    [InlineData("--log-level takes debug, info, warning or error, not 'loud'.", "ricochet", "--log-level", "loud")]
+    [InlineData("Unrecognized command or argument '--bogus'.", "ricochet analytics report", "analytics", "report", "--bogus")]
+    [InlineData("--levels takes a whole number from 1 to 2147483647, not 'ten'.", "ricochet soak", "soak", "--levels", "ten")]
+    public void BadCommandLine_SaysWhatIsWrongInWords_PointsToItsCommandsHelp_AndExitsWithTwo(string message, string command, params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -18,8 +23,46 @@ public class CommandLineTests
         int code = CommandLine.Run(args, _ => { played = true; return 0; }, output, error);
         Assert.Equal(CommandLine.UsageError, code);
         Assert.False(played);
-        Assert.Contains("Usage:", error.ToString());
-        Assert.Contains("--headless", error.ToString());
+        Assert.Equal([message, $"Run '{command} --help' for how to use it."], error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CommandLine.Run(args, _ => throw new InvalidOperationException("the game must not start"), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("help")]
+    [InlineData("help", "analytics", "report")]
+    [InlineData("help", "levels")]
+    public void HelpCommand_PrintsWhatHelpOptionPrints(params string[] args)
+    {
+        var viaCommand = Run(args);
+        var viaOption = Run([.. args[1..], "--help"]);
+
+        Assert.Equal(0, viaCommand.Code);
+        Assert.Contains("Usage:", viaCommand.Output);
+        Assert.Equal(viaOption.Output, viaCommand.Output);
+    }
+
+    [Fact]
+    public void HelpOnAnUnknownCommand_SaysSo_AndExitsWithTwo()
+    {
+        var (code, output, error) = Run("help", "analytics", "bogus");
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Empty(output);
+        Assert.StartsWith("ricochet analytics has no command 'bogus'.", error);
+    }
+
+    [Fact]
+    public void Help_SaysHowLongAHeadlessRunIs()
+    {
+        var help = Run("--help").Output;
+        Assert.Contains($"--headless: {HeadlessHost.DefaultFrames} when not given", help);
     }
 
     [Fact]

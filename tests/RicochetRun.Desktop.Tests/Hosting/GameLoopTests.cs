@@ -170,6 +170,17 @@ public sealed class GameLoopTests
         }
     }
 
+    [Fact]
+    public void AScriptedKey_IsPressedInItsFrameOnly()
+    {
+        var at = new SeeInput(3);
+        var next = new SeeInput(4);
+        var loop = new GameLoop(EmptyEngine(), Tape()) { KeyPress = new ScriptedKey(Key.F12, 3), FrameLimit = 5 };
+        loop.AddHook(at).AddHook(next).Run();
+
+        Assert.Equal((true, false), (at.Seen!.Value.F12, next.Seen!.Value.F12));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -27,10 +27,18 @@ internal static class ProgramRunner
     public static Result RunWindowed(params string[] args) => RunWindowed(TimeSpan.FromMinutes(2), args);
 
     /// <summary>As <see cref="RunWindowed(string[])"/>, for a run that may take longer than most.</summary>
-    public static Result RunWindowed(TimeSpan timeout, params string[] args)
+    public static Result RunWindowed(TimeSpan timeout, params string[] args) => RunWindowedIn(null, timeout, false, args);
+
+    /// <summary>
+    /// As <see cref="RunWindowed(string[])"/>, with <paramref name="workingDirectory"/> as the program's working directory;
+    /// <paramref name="ownXServer"/> runs it under Xvfb even where a display is set (a run that sends fake keys must
+    /// never send them to a developer's desktop).
+    /// </summary>
+    public static Result RunWindowedIn(string? workingDirectory, TimeSpan timeout, bool ownXServer, params string[] args)
     {
-        var psi = new ProcessStartInfo();
-        if (HasDisplay)
+        var psi = new ProcessStartInfo { WorkingDirectory = workingDirectory ?? "" };
+        bool direct = HasDisplay && !(ownXServer && HasXvfbRun);
+        if (direct)
         {
             psi.FileName = "dotnet";
             psi.ArgumentList.Add(ProgramPath);
@@ -48,7 +56,7 @@ internal static class ProgramRunner
         var result = Run(psi, timeout);
         // xvfb-run -a can lose the race for a display number to a server that is still shutting down; that says
         // nothing about the program, so it gets one more go.
-        if (!HasDisplay && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)) result = Run(psi, timeout);
+        if (!direct && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)) result = Run(psi, timeout);
         return result;
     }
 

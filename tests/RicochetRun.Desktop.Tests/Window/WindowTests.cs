@@ -21,7 +21,8 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void RenderDemo_Screenshot_ShowsEveryShapeWhereItStands_AndTheUi()
     {
-        var (run, image) = Screenshot();
+        // At debug, so that the first frame's timing line shows.
+        var (run, image) = Screenshot("--log-level", "debug");
 
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(ScreenshotColors.DistinctColors(image) > 200, "the picture is flat: shading and text should give many colours");
@@ -59,6 +60,48 @@ public sealed class WindowTests : IDisposable
 
         Assert.Contains("First frame drawn", run.Error);
         Assert.Contains("Quit", run.Error);
+    }
+
+    // The native libraries print to the process's own stdout and stderr unless told otherwise: raylib's start-up
+    // screen and, without a sound card, ALSA's error lines. By default a user sees only our own few lines; at
+    // debug, raylib's and ALSA's lines come through our log.
+    [WindowFact]
+    public void StartUp_ShowsOnlyOurOwnLines_AndTheNativeOnesAtDebug()
+    {
+        string[] args = ["--scene", "render-demo", "--frames", "3", "--data-dir", Path.Combine(_dir, "data")];
+        var quiet = ProgramRunner.RunWindowed(args);
+        var debug = ProgramRunner.RunWindowed([.. args, "--log-level", "debug"]);
+
+        Assert.True(quiet.ExitCode == 0 && debug.ExitCode == 0, quiet.Error + debug.Error);
+        Assert.Empty(quiet.Output);
+        var lines = quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.Matches(@"^\[frame \d+\] (INFO|WARN|ERROR) ", l));
+        Assert.InRange(lines.Length, 4, 6);
+        Assert.True(lines.Count(l => l.EndsWith("INFO No audio device: playing silently.", StringComparison.Ordinal)) <= 1);
+
+        Assert.Empty(debug.Output);
+        Assert.All(debug.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("[frame ", l));
+        Assert.Contains("DEBUG raylib: Initializing raylib", debug.Error);
+    }
+
+    // raylib's build has an F12 capture of its own that writes screenshot000.png into the working directory; the
+    // key goes through the X server here, as a real one does, so that raylib sees it too.
+    [XvfbFact]
+    public void F12_WritesExactlyOneScreenshot_IntoTheDataDirectory()
+    {
+        var data = Path.Combine(_dir, "data");
+        var workingDirectory = Directory.CreateDirectory(Path.Combine(_dir, "cwd")).FullName;
+
+        var run = ProgramRunner.RunWindowedIn(workingDirectory, TimeSpan.FromMinutes(2), ownXServer: true,
+            "--scene", "render-demo", "--frames", "40", "--press-key", "F12,20", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.DoesNotContain("--press-key cannot go through the window system", run.Error);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
+        var shot = Assert.Single(Directory.GetFiles(Path.Combine(data, "screenshots")));
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(ScreenshotColors.Find(image, RenderDemoScene.CubeColor).Count > 2000, "the screenshot does not show the scene");
     }
 
     /// <summary>Pixels of the button (logical rect 110..430 × 80..180, y up) that are orange, and how bright they are on average.</summary>

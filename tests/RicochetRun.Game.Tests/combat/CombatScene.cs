@@ -47,7 +47,8 @@ public sealed class CombatScene
 
     public int LiveBullets => Engine.FindObjectsOfType<Bullet>().Count(b => !b.IsDestroyRequested);
 
-    public int LogCount(string line) => W.Log.Messages(LogLevel.Info).Count(m => m == line);
+    /// <summary>How many times the per-frame tracing line <paramref name="line"/> was logged (at debug, where such lines go).</summary>
+    public int LogCount(string line) => W.Log.Messages(LogLevel.Debug).Count(m => m == line);
 
     /// <summary>Raises the level's first press, as the runner does.</summary>
     public static void FirstPress() => Actions.OnFirstClick?.Invoke();

@@ -33,7 +33,7 @@ public class MoveToHouseTests
     public void AWalker_StopsOnItsPoint_AndDances_HoweverFastItWalks(float speed)
     {
         var s = Send(speed);
-        Assert.Contains("Target Direction = (1.0, 0.0, 0.0)Name  :Walker", s.W.Log.Messages(LogLevel.Info));
+        Assert.Contains("Target Direction = (1.0, 0.0, 0.0)Name  :Walker", s.W.Log.Messages(LogLevel.Debug));
         s.W.FramesUntil(() => s.Walker._isGo, limit: 120);
         var t = s.Walker.Transform;
         Assert.True(Vec3.Distance(t.Position, s.Point.Position) < MoveToHouse.ArrivalRadius);
@@ -58,7 +58,7 @@ public class MoveToHouseTests
     public void WithoutAPoint_ItLogsAndNothingMoves()
     {
         var s = Send(7f, withPoint: false);
-        Assert.Contains("Boş", s.W.Log.Messages(LogLevel.Info));
+        Assert.Contains("Boş", s.W.Log.Messages(LogLevel.Debug));
         s.W.Frames(60);
         Assert.Equal(Vec3.Zero, s.Walker.Transform.Position);
         Assert.False(s.Walker._isGo);

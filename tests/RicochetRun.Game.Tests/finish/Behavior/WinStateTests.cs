@@ -80,7 +80,7 @@ public class WinStateTests
         s.PassHouse(0);
         Assert.Same(house._point1, first.GetComponent<MoveToHouse>()!._targetPosition);
         Assert.Same(house._point2, second.GetComponent<MoveToHouse>()!._targetPosition);
-        Assert.Contains("Target Obj :  " + first.Name, s.W.Log.Messages(LogLevel.Info));
+        Assert.Contains("Target Obj :  " + first.Name, s.W.Log.Messages(LogLevel.Debug));
     }
 
     [Theory]
