@@ -151,7 +151,7 @@ public sealed class GameLoop
             Hosting.StopReason.FrameLimit => $"the frame limit ({FrameLimitSource})",
             Hosting.StopReason.ReplayEnded => "the replay has no more frames",
             Hosting.StopReason.WindowClosed => "the window was closed",
-            Hosting.StopReason.EscapePressed => "Esc was pressed",
+            Hosting.StopReason.EscapePressed => "Esc was pressed during the replay",
             Hosting.StopReason.GameQuit => "the game quit",
             Hosting.StopReason.ScreenshotTaken => "the screenshot was taken",
             _ => "still running",
