@@ -136,13 +136,7 @@ public static partial class GameUi
         var track = UiKit.Element("Meter", row);
         track.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f - StepButtonSize - 8f, 0f), new Vector2(MeterWidth, 34f), new Vector2(1f, 0.5f));
         UiKit.Image(track, new Rgba(0.1f, 0.12f, 0.3f, 0.12f), 17f).RaycastTarget = false;
-        var fill = UiKit.Element("Fill", track);
-        var fillRect = fill.Rect();
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0f, 1f);
-        fillRect.Pivot = new Vector2(0f, 0.5f);
-        fillRect.SizeDelta = Vector2.Zero;
-        UiKit.Image(fill, WinGreen, 17f).RaycastTarget = false;
+        var fillRect = UiKit.Fill(track, "Fill", WinGreen, 17f);
         var value = UiKit.Label(track, "Value", "", 22f, UiKit.Ink, bold: true);
         return (value, fillRect);
     }

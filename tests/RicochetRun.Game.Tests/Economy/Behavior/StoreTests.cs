@@ -6,13 +6,11 @@ namespace RicochetRun.Game.Tests.Economy.Behavior;
 
 public sealed class StoreTests : IDisposable
 {
-    private readonly DataDirectory _data = DataDirectory.CreateTemporary("ricochet-store");
+    private readonly ScratchData _scratch = new("ricochet-store");
 
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        Directory.Delete(_data.Path, recursive: true);
-    }
+    private DataDirectory Data => _scratch.Directory;
+
+    public void Dispose() => _scratch.Dispose();
 
     private static RunnerLook Scout => StoreCatalog.Looks.Single(l => l.Name == "Scout");
 
@@ -39,7 +37,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void BuyingAndChoosingALook_ShowsOnTheRunnerAtOnce_AndSurvivesARelaunch()
     {
-        using (var level = new MenuLevel(_data))
+        using (var level = new MenuLevel(Data))
         {
             CoinBank.Of(level.Engine).Coins.Amount = 1000;
             Assert.Equal((ShieldTemplates.RunnerColor, ShieldTemplates.ShieldColor, false), Worn(level));
@@ -56,7 +54,7 @@ public sealed class StoreTests : IDisposable
             Assert.Equal("WEAR", CardOf(level, StoreCatalog.DefaultLook).Caption.Text);
         }
 
-        using (var again = new MenuLevel(_data))
+        using (var again = new MenuLevel(Data))
         {
             Assert.Equal((Scout.Shirt, Gold.Color, true), Worn(again));
             Assert.Equal(1000 - Scout.Price - Gold.Price, CoinBank.Of(again.Engine).Total);
@@ -70,7 +68,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void ALookTooDear_ShowsItsPriceOnADisabledButton_AndAPressOnItBuysNothing()
     {
-        using var level = new MenuLevel(_data);
+        using var level = new MenuLevel(Data);
         CoinBank.Of(level.Engine).Coins.Amount = Scout.Price - 1;
         OpenStore(level);
         var card = CardOf(level, Scout);

@@ -7,13 +7,11 @@ namespace RicochetRun.Game.Tests.Settings.Behavior;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly DataDirectory _data = DataDirectory.CreateTemporary("ricochet-settings");
+    private readonly ScratchData _scratch = new("ricochet-settings");
 
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        Directory.Delete(_data.Path, recursive: true);
-    }
+    private DataDirectory Data => _scratch.Directory;
+
+    public void Dispose() => _scratch.Dispose();
 
     private static SettingsPanel Open(MenuLevel level)
     {
@@ -29,7 +27,7 @@ public sealed class SettingsTests : IDisposable
     public void EveryControl_ChangesItsSetting_KeptInThePreferences_ForTheNextGameAndItsRunner()
     {
         float authoredTouch;
-        using (var level = new MenuLevel(_data))
+        using (var level = new MenuLevel(Data))
         {
             authoredTouch = level.Runner.mobileSensivity;
             var panel = Open(level);
@@ -50,7 +48,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal(1.5f, level.Runner.inputSensivity, 5);
         }
 
-        using var again = new MenuLevel(_data);
+        using var again = new MenuLevel(Data);
         var settings = GameSettings.Of(again.Engine);
         Assert.Equal((70, 70, false, 150, 1), (settings.SoundVolume, settings.MusicVolume, settings.ScreenShake, settings.SteeringPercent, settings.TouchSteps));
         Assert.Equal(1.5f, again.Runner.inputSensivity, 5);
@@ -62,7 +60,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(-5, GameSettings.MinSteering)]
     public void Steering_StaysWithinItsBounds(int asked, int kept)
     {
-        using var level = new MenuLevel(_data);
+        using var level = new MenuLevel(Data);
         var settings = GameSettings.Of(level.Engine);
         settings.SteeringPercent = asked;
         settings.SoundVolume = asked;
@@ -73,7 +71,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void AChangeOfSteering_AfterTheFinishLineSwitchedSteeringOff_LeavesItOff()
     {
-        using var level = new MenuLevel(_data);
+        using var level = new MenuLevel(Data);
         var settings = GameSettings.Of(level.Engine);
         settings.SteeringPercent = 200;
         Assert.Equal(2f, level.Runner.inputSensivity, 5);
@@ -88,7 +86,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(false)]
     public void AFollowerHit_ShakesTheCamera_OnlyWithScreenShakeOn(bool on)
     {
-        using var level = new MenuLevel(_data);
+        using var level = new MenuLevel(Data);
         GameSettings.Of(level.Engine).ScreenShake = on;
         var shake = level.Find<ScreenShake>();
         level.Frame(ScriptedInput.Press(MenuLevel.Track.X, MenuLevel.Track.Y));
