@@ -73,8 +73,10 @@ public class MenuStack : Behaviour
     private void Hold(bool hold)
     {
         var pause = World.Time.Pause;
+        if (hold == pause.IsHeldBy(this)) return;
         if (hold) pause.Hold(this);
         else pause.Release(this);
         GameSettings.Of(World).Audio.MusicDucked = hold;
+        World.Log.Info(hold ? "Game paused" : "Game resumed");
     }
 }
