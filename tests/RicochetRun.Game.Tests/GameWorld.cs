@@ -1,18 +1,28 @@
+using RicochetRun.Tests;
 
 namespace RicochetRun.Game.Tests;
 
-/// <summary>An engine running game scenes for one test, with a memory log and a fresh data directory.</summary>
-public sealed class GameWorld
+/// <summary>
+/// An engine running game scenes for one test, with a memory log and a fresh data directory. Disposing it quits the
+/// game and removes the data directory, unless the test brought its own; a world the test leaves undisposed is
+/// disposed when the test ends (<see cref="EndGamesAfterEachTestAttribute"/>).
+/// </summary>
+public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private static readonly List<GameWorld> Live = [];
+
     private static GameWorld? _previous;
+
+    private readonly bool _ownsDirectory;
 
     public GameWorld(SceneBuildList scenes, DataDirectory? dataDirectory = null, int seed = 0)
     {
         // Singletons and the event hub are static: end the last test's game first, as quitting the
         // application would, so that none of its instances or handlers leak into this one.
         EndPrevious();
+        _ownsDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? DataDirectory.CreateTemporary();
         Engine = new Engine(new EngineOptions
         {
@@ -23,6 +33,7 @@ public sealed class GameWorld
             AsyncLoadFrames = 4,
         });
         _previous = this;
+        Live.Add(this);
     }
 
     /// <summary>Quits the last test's game, for fixtures that make an engine of their own.</summary>
@@ -63,4 +74,18 @@ public sealed class GameWorld
     }
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    /// <summary>Disposes every world made since the last call, the latest first (it may share the data directory of an earlier one).</summary>
+    public static void DisposeAll()
+    {
+        for (int i = Live.Count - 1; i >= 0; i--) Live[i].Dispose();
+    }
+
+    public void Dispose()
+    {
+        Live.Remove(this);
+        if (_previous == this) _previous = null;
+        Engine.Quit();
+        if (_ownsDirectory) TempDirectory.Remove(DataDirectory.Path);
+    }
 }

@@ -18,11 +18,12 @@ public static class AnalyticsCommand
     /// <summary>Failed batches in a row after which export gives up; the rows stay in the store for next time.</summary>
     public const int ExportAttempts = 4;
 
-    public static Command Create()
+    /// <param name="time">The clock of export times and retry waits (the system's unless a test brings its own).</param>
+    public static Command Create(TimeProvider? time = null)
     {
         var command = new Command("analytics", "The analytics event store: the level funnel, and export to a collector");
         command.Subcommands.Add(CreateReport());
-        command.Subcommands.Add(CreateExport());
+        command.Subcommands.Add(CreateExport(time ?? TimeProvider.System));
         return command;
     }
 
@@ -62,7 +63,7 @@ public static class AnalyticsCommand
         return report;
     }
 
-    private static Command CreateExport()
+    private static Command CreateExport(TimeProvider time)
     {
         var dataDir = DataDirOption();
         var endpoint = new Option<string?>("--analytics-endpoint")
@@ -97,7 +98,7 @@ public static class AnalyticsCommand
             {
                 using var store = AnalyticsStore.OpenExisting(path);
                 using var exporter = new OtlpLogExporter(uri, options.Headers, options.ExportTimeout);
-                return Export(store, exporter, options, output, error);
+                return Export(store, exporter, options, time, output, error);
             }
             catch (FileNotFoundException)
             {
@@ -113,11 +114,11 @@ public static class AnalyticsCommand
         return export;
     }
 
-    private static int Export(AnalyticsStore store, OtlpLogExporter exporter, AnalyticsOptions options, TextWriter output, TextWriter error)
+    private static int Export(AnalyticsStore store, OtlpLogExporter exporter, AnalyticsOptions options, TimeProvider time, TextWriter output, TextWriter error)
     {
         var target = OtlpLogExporter.Redact(exporter.Endpoint);
-        int sent = 0, failures = 0;
-        var wait = options.RetryDelay;
+        int sent = 0;
+        var backoff = new RetryBackoff();
         while (true)
         {
             var rows = store.ReadUnexported(options.ExportBatchSize);
@@ -125,22 +126,23 @@ public static class AnalyticsCommand
             var result = exporter.Export(rows);
             if (result.Accepted)
             {
-                store.MarkExported(rows, DateTimeOffset.UtcNow);
+                store.MarkExported(rows, time.GetUtcNow());
                 sent += rows.Count;
-                failures = 0;
-                wait = options.RetryDelay;
+                backoff.Reset();
                 if (result.Rejected > 0) error.WriteLine($"The collector rejected {result.Rejected} of {rows.Count} events.");
                 continue;
             }
-            if (++failures >= ExportAttempts)
+            var wait = backoff.Fail(time.GetUtcNow(), options.RetryDelay, options.MaxRetryDelay);
+            if (backoff.Failures >= ExportAttempts)
             {
-                error.WriteLine($"Export to {target} failed {failures} times ({result}); {store.CountUnexported()} events stay in the store for next time.");
+                error.WriteLine($"Export to {target} failed {backoff.Failures} times ({result}); {store.CountUnexported()} events stay in the store for next time.");
                 output.WriteLine($"Exported {sent} events to {target}.");
                 return Failure;
             }
+            // The wait starts before it is announced, so that a reader of the line may move the clock past it at once.
+            var delay = Task.Delay(wait, time);
             error.WriteLine($"Export to {target} failed ({result}); trying again in {wait.TotalSeconds:0.#} s.");
-            Thread.Sleep(wait);
-            wait = wait * 2 < options.MaxRetryDelay ? wait * 2 : options.MaxRetryDelay;
+            delay.Wait();
         }
         output.WriteLine($"Exported {sent} events to {target}.");
         return 0;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
-using RicochetRun.Platform.Analytics.Internal;
 using RicochetRun.Platform.Logging;
 
 namespace RicochetRun.Platform.Analytics;

@@ -1,6 +1,7 @@
 using RicochetRun.Desktop.Hosting;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Desktop.Tests.Behavior;
 
@@ -81,7 +82,8 @@ public class CommandLineTests
     [InlineData(2, 3)]
     public void Headless_RunsTheSceneChain_AndLogsEachLoad(int? storedLevel, int expectedGameScene)
     {
-        var dir = DataDirectory.CreateTemporary();
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
         if (storedLevel is int level) new Preferences(dir, new EngineLog()).SetInt("CurrentLevel", level);
         var sink = new MemoryLogSink();
         int code = HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]);
@@ -101,21 +103,15 @@ public class CommandLineTests
     [Fact]
     public void ProgressSurvivesARestartOfTheProgram()
     {
-        var dir = DataDirectory.CreateTemporary();
-        try
-        {
-            Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 2400, DataDir = dir.Path }, []));
-            int reached = new Preferences(dir, new EngineLog()).GetInt("CurrentLevel", 1);
-            Assert.True(reached >= 2, $"the bot did not get past level 1 (counter {reached})");
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
+        Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 2400, DataDir = dir.Path }, []));
+        int reached = new Preferences(dir, new EngineLog()).GetInt("CurrentLevel", 1);
+        Assert.True(reached >= 2, $"the bot did not get past level 1 (counter {reached})");
 
-            var sink = new MemoryLogSink();
-            Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]));
-            Assert.Contains(sink.Entries, e => e.Message.StartsWith($"Loading scene {reached + 1} \"Level {reached}\"", StringComparison.Ordinal));
-            Assert.Contains(sink.Entries, e => e.Message == $"Event Debug Level Start Level_{reached:D3}");
-        }
-        finally
-        {
-            Directory.Delete(dir.Path, recursive: true);
-        }
+        var sink = new MemoryLogSink();
+        Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]));
+        Assert.Contains(sink.Entries, e => e.Message.StartsWith($"Loading scene {reached + 1} \"Level {reached}\"", StringComparison.Ordinal));
+        Assert.Contains(sink.Entries, e => e.Message == $"Event Debug Level Start Level_{reached:D3}");
     }
 }

@@ -3,6 +3,7 @@ using RicochetRun.Desktop.Hosting;
 using RicochetRun.Desktop.Tests.Window;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Desktop.Tests.Robustness;
 
@@ -49,7 +50,7 @@ public sealed class DataDirectoryLockTests : IDisposable
     [Fact]
     public void AGameKilledWhileHoldingTheLock_LeavesNoStaleLock()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false }.Killable();
         foreach (var a in new[] { ProgramRunner.ProgramPath, "--headless", "--frames", "100000000", "--data-dir", _dir.Path }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         try

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Desktop.Tests.Window;
 
@@ -79,6 +80,7 @@ internal static class ProgramRunner
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        psi.Killable(); // it is killed if it overruns
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The program did not start.");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

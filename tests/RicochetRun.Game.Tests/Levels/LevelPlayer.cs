@@ -42,7 +42,7 @@ internal sealed class LevelPlayer : IDisposable
     /// <summary>Ends the game, so that no singleton or hub handler of this level outlives the test.</summary>
     public void Dispose()
     {
-        World.Engine.Quit();
+        World.Dispose();
         Analytics.Dispose();
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using RicochetRun.Platform.Analytics;
 
 namespace RicochetRun.Game.Tests.Flow;
@@ -31,7 +32,8 @@ internal sealed class AnalyticsPlaythrough : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public ManualClock Clock { get; } = new();
+    /// <summary>Moves only when the test advances it.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     public int ActiveScene => Engine.ActiveScene.BuildIndex;
 
@@ -98,12 +100,3 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     }
 }
 
-/// <summary>A clock that moves only when told.</summary>
-internal sealed class ManualClock : TimeProvider
-{
-    private DateTimeOffset _now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => _now;
-
-    public void Advance(TimeSpan by) => _now += by;
-}

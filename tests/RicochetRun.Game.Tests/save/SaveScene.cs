@@ -61,13 +61,6 @@ internal sealed class SaveScene : IDisposable
     public void Dispose()
     {
         Engine.Quit();
-        if (!_ownsDirectory) return;
-        try
-        {
-            System.IO.Directory.Delete(Directory!.Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        if (_ownsDirectory) RicochetRun.Tests.TempDirectory.Remove(Directory!.Path);
     }
 }

@@ -15,14 +15,5 @@ internal sealed class TempFiles : IDisposable
         return this[name];
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            System.IO.Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => RicochetRun.Tests.TempDirectory.Remove(Root);
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Scenes;
@@ -5,7 +6,7 @@ using RicochetRun.Platform.Storage;
 
 namespace RicochetRun.Platform.Tests.Analytics;
 
-/// <summary>An engine with an empty scene and a <see cref="GameAnalytics"/> that works only when pumped, on a manual clock.</summary>
+/// <summary>An engine with an empty scene and a <see cref="GameAnalytics"/> that works only when pumped, on a fake clock.</summary>
 internal sealed class AnalyticsEngine : IDisposable
 {
     public AnalyticsEngine(DataDirectory? directory, AnalyticsOptions? options = null)
@@ -30,7 +31,8 @@ internal sealed class AnalyticsEngine : IDisposable
         Engine.AddModule(Analytics);
     }
 
-    public ManualClock Clock { get; } = new();
+    /// <summary>Moves only when the test advances it.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
 
     public MemoryLogSink Log { get; } = new();
 

@@ -13,8 +13,5 @@ internal sealed class StoreFixture : IDisposable
     public static AnalyticsEvent Event(ProgressionStatus status, string progression, Guid? session = null, string? build = "1.6", DateTimeOffset? at = null) =>
         new(Guid.NewGuid(), at ?? new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero), session ?? Guid.Empty, build, status, progression, AnalyticsEvent.LevelOf(progression));
 
-    public void Dispose()
-    {
-        try { System.IO.Directory.Delete(Directory.Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => RicochetRun.Tests.TempDirectory.Remove(Directory.Path);
 }

@@ -193,7 +193,7 @@ public class UiEventSystemTests
     public void HandlerThatThrows_IsLogged_AndTheButtonStillWorksNextTime()
     {
         Button button = null!;
-        var log = new Logging.MemoryLogSink();
+        var log = new Platform.Logging.MemoryLogSink();
         var f = new UiFixture(f => button = UiFixture.AddButton(UiFixture.Element("button", f.MakeCanvas(), 100, 100, 200, 100)));
         f.Engine.Log.AddSink(log);
         int clicks = 0;
@@ -201,7 +201,7 @@ public class UiEventSystemTests
         button.OnClick.AddListener(boom);
 
         f.Click(OnButton);
-        Assert.Contains(log.Messages(Logging.LogLevel.Error), m => m.Contains("boom"));
+        Assert.Contains(log.Messages(Platform.Logging.LogLevel.Error), m => m.Contains("boom"));
         Assert.False(button.IsPressed);
 
         button.OnClick.RemoveListener(boom);

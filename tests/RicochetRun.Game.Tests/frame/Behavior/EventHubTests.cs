@@ -8,11 +8,43 @@ public class EventHubTests
         public void Handle() => calls.Add(name);
     }
 
+    /// <summary>The hub's five events: subscribe, unsubscribe, raise.</summary>
+    private static readonly (string Name, Action<Action> Add, Action<Action> Remove, Action Raise)[] Hub =
+    [
+        ("scene start", h => EventManager.OnSceneStart += h, h => EventManager.OnSceneStart -= h, EventManager.SceneStartEvent),
+        ("game start", h => EventManager.OnGameStart += h, h => EventManager.OnGameStart -= h, EventManager.GameStartEvent),
+        ("win", h => EventManager.OnWin += h, h => EventManager.OnWin -= h, EventManager.WinEvent),
+        ("lose", h => EventManager.OnLose += h, h => EventManager.OnLose -= h, EventManager.LoseEvent),
+        ("scene end", h => EventManager.OnSceneEnd += h, h => EventManager.OnSceneEnd -= h, EventManager.SceneEndEvent),
+    ];
+
+    private static (int, int, int, int, int) Plus((int A, int B, int C, int D, int E) c, int n) => (c.A + n, c.B + n, c.C + n, c.D + n, c.E + n);
+
     [Fact]
-    public void Raise_WithNoHandlers_DoesNothing()
+    public void EachRaise_CallsOnlyItsOwnEventsHandlers_AndAnEventEmptiedAgainRaisesSilently()
     {
         var before = EventManager.HandlerCounts();
-        EventManager.GameStartEvent();
+        var calls = new List<string>();
+        var handlers = Hub.Select(e => (Action)(() => calls.Add(e.Name))).ToArray();
+        for (int i = 0; i < Hub.Length; i++) Hub[i].Add(handlers[i]);
+        try
+        {
+            Assert.Equal(Plus(before, 1), EventManager.HandlerCounts());
+            foreach (var e in Hub)
+            {
+                calls.Clear();
+                e.Raise();
+                Assert.Equal([e.Name], calls);
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < Hub.Length; i++) Hub[i].Remove(handlers[i]);
+        }
+
+        calls.Clear();
+        foreach (var e in Hub) e.Raise();
+        Assert.Empty(calls);
         Assert.Equal(before, EventManager.HandlerCounts());
     }
 
@@ -123,6 +155,8 @@ public class EventHubTests
             seen.Add(renderer.Material.Color);
         }
         Assert.Equal([colours[0], colours[1], colours[2], colours[0], colours[1]], seen);
-        Assert.Equal(0.9f * 0.9f * 0.9f * 0.9f * 0.9f, click.Transform.LocalScale.X, 5);
+        // Each tap takes a tenth off every axis: five taps leave 0.9^5 of the size it started with.
+        var scale = click.Transform.LocalScale;
+        Assert.All(new[] { scale.X, scale.Y, scale.Z }, axis => Assert.Equal(0.59049f, axis, 5));
     }
 }

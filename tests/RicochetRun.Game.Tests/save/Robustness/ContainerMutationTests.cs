@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace RicochetRun.Game.Tests.Save.Robustness;
 
 /// <summary>
@@ -13,42 +15,63 @@ public sealed class ContainerMutationTests : IDisposable
 
     private enum Outcome { Intact, Destroyed, SizeMismatch, EndOfData }
 
-    private static byte[] Mutate(byte[] original, Random random, out string what)
+    public enum DamageKind { FlipBit, Scramble, Cut, Append, SwapBlocks }
+
+    /// <summary>
+    /// One kind of damage to a container. <see cref="At"/> and <see cref="Other"/> are taken modulo what they index
+    /// in the container at hand, so that every draw is damage and a smaller draw is simpler damage;
+    /// <see cref="Bytes"/> are the bytes written over it or appended to it.
+    /// </summary>
+    public sealed record Damage(DamageKind Kind, int At, int Other, byte[] Bytes)
     {
-        var bytes = (byte[])original.Clone();
-        switch (random.Next(5))
+        public byte[] ApplyTo(byte[] original)
         {
-            case 0:
-                int at = random.Next(bytes.Length);
-                bytes[at] ^= (byte)(1 << random.Next(8));
-                what = $"bit flip at {at}";
-                return bytes;
-            case 1:
-                int from = random.Next(bytes.Length);
-                int count = Math.Min(bytes.Length - from, 1 + random.Next(24));
-                random.NextBytes(bytes.AsSpan(from, count));
-                what = $"{count} random bytes at {from}";
-                return bytes;
-            case 2:
-                int keep = random.Next(bytes.Length);
-                what = $"cut to {keep}";
-                return bytes[..keep];
-            case 3:
-                var extra = new byte[1 + random.Next(40)];
-                random.NextBytes(extra);
-                what = $"{extra.Length} bytes appended";
-                return [.. bytes, .. extra];
-            default:
-                int block = 2 + random.Next((bytes.Length - 32) / 16); // swap two cipher blocks
-                int other = 2 + random.Next((bytes.Length - 32) / 16);
-                if (block == other) other = block == 2 ? 3 : 2;
-                var a = bytes.AsSpan(block * 16, 16).ToArray();
-                bytes.AsSpan(other * 16, 16).CopyTo(bytes.AsSpan(block * 16));
-                a.CopyTo(bytes.AsSpan(other * 16));
-                what = $"blocks {block} and {other} swapped";
-                return bytes;
+            var bytes = (byte[])original.Clone();
+            int at = At % bytes.Length;
+            switch (Kind)
+            {
+                case DamageKind.FlipBit:
+                    bytes[at] ^= (byte)(1 << (Other % 8));
+                    return bytes;
+                case DamageKind.Scramble:
+                    var over = Bytes.AsSpan(0, Math.Min(Bytes.Length, bytes.Length - at));
+                    over.CopyTo(bytes.AsSpan(at));
+                    return bytes;
+                case DamageKind.Cut:
+                    return bytes[..at];
+                case DamageKind.Append:
+                    return [.. bytes, .. Bytes];
+                default:
+                    var (block, other) = Blocks(bytes.Length);
+                    var a = bytes.AsSpan(block * 16, 16).ToArray();
+                    bytes.AsSpan(other * 16, 16).CopyTo(bytes.AsSpan(block * 16));
+                    a.CopyTo(bytes.AsSpan(other * 16));
+                    return bytes;
+            }
         }
+
+        /// <summary>Two different cipher blocks past the header, for a swap.</summary>
+        private (int Block, int Other) Blocks(int length)
+        {
+            int blocks = Math.Max(1, (length - 32) / 16);
+            int block = 2 + At % blocks, other = 2 + Other % blocks;
+            if (block == other) other = block == 2 ? 3 : 2;
+            return (block, other);
+        }
+
+        public string Describe(int length) => Kind switch
+        {
+            DamageKind.FlipBit => $"bit {Other % 8} flipped at {At % length}",
+            DamageKind.Scramble => $"{Math.Min(Bytes.Length, length - At % length)} bytes overwritten at {At % length}",
+            DamageKind.Cut => $"cut to {At % length}",
+            DamageKind.Append => $"{Bytes.Length} bytes appended",
+            _ => $"blocks {Blocks(length).Block} and {Blocks(length).Other} swapped",
+        };
     }
+
+    private static readonly Gen<Damage> Damages = Gen.Select(
+        Gen.Enum<DamageKind>(), Gen.Int[0, 1 << 20], Gen.Int[0, 1 << 20], Gen.Byte.Array[1, 40],
+        (kind, at, other, bytes) => new Damage(kind, at, other, bytes));
 
     private Outcome Decrypt(byte[] container, byte[] content, string what)
     {
@@ -91,11 +114,11 @@ public sealed class ContainerMutationTests : IDisposable
         var original = File.ReadAllBytes(_files["original"]);
         var outcomes = new Dictionary<Outcome, int>();
 
-        for (int i = 0; i < rounds; i++)
+        Damages.SampleFixed(damage =>
         {
-            var outcome = Decrypt(Mutate(original, random, out var what), content, $"round {i}, {what}");
+            var outcome = Decrypt(damage.ApplyTo(original), content, damage.Describe(original.Length));
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
-        }
+        }, seed: (ulong)(length + 17), count: rounds, print: d => d.Describe(original.Length));
 
         // Damage to the padding or past the end is harmless; everything else must have been caught.
         Assert.True(outcomes.GetValueOrDefault(Outcome.Destroyed) > rounds / 2, string.Join(", ", outcomes));
@@ -109,11 +132,11 @@ public sealed class ContainerMutationTests : IDisposable
         scene.Asset<Resource>("Coins").Amount = 123456;
         var path = scene.StoredPath("Coins");
         var original = File.ReadAllBytes(path);
-        var random = new Random(5);
 
-        for (int i = 0; i < 300; i++)
+        Damages.SampleFixed(damage =>
         {
-            File.WriteAllBytes(path, Mutate(original, random, out var what));
+            var what = damage.Describe(original.Length);
+            File.WriteAllBytes(path, damage.ApplyTo(original));
             scene.Log.Clear();
 
             var coins = scene.Asset<Resource>("Coins", r => r.amount = -1);
@@ -121,13 +144,13 @@ public sealed class ContainerMutationTests : IDisposable
             if (coins.amount == 123456)
             {
                 Assert.True(File.Exists(path), what);
-                continue;
+                return;
             }
             Assert.True(coins.amount == -1, $"{what}: loaded {coins.amount}");
             Assert.False(File.Exists(path), what);
             Assert.Single(scene.Log.Messages(LogLevel.Warning));
             Assert.Equal(0, scene.Log.Count(LogLevel.Error));
-        }
+        }, seed: 5, count: 300, print: d => d.Describe(original.Length), shrinkIterations: 300);
         Assert.DoesNotContain(scene.Files(), f => f.StartsWith("temp", StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using RicochetRun.Tests;
 using Xunit.Abstractions;
 
 namespace RicochetRun.Game.Tests.Save.Robustness;
@@ -78,6 +79,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         info.Environment["DOTNET_STARTUP_HOOKS"] = assembly;
         info.Environment[variable] = directory;
         info.Environment.Remove(SaveSettings.PasswordVariable);
+        info.Killable();
 
         int start = int.MinValue, lastSaved = int.MinValue, saves = 0;
         using var firstSave = new ManualResetEventSlim();

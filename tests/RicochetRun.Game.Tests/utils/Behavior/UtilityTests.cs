@@ -5,19 +5,30 @@ namespace RicochetRun.Game.Tests.Utils.Behavior;
 public class UtilityTests
 {
     [Fact]
-    public void RichText_BuildsTheEnginesTags()
+    public void StyledLogging_BuildsTheEnginesTags_AndItsSixSampleLinesWriteNothing()
     {
+        // The blank after the colour tag is the engine's own form.
         Assert.Equal("<color=red> x</color>", TolvUtility.Color("x", "red"));
         Assert.Equal("<b>x</b>", TolvUtility.Bold("x"));
         Assert.Equal("<i>x</i>", TolvUtility.Italic("x"));
-    }
 
-    [Fact]
-    public void StyledLogOperations_WriteNothing()
-    {
-        var w = GameWorld.Of(_ => new SceneObject("debug").AddComponent<DebugExamples>()).Started();
-        w.Frames(2);
-        Assert.DoesNotContain(w.Log.Messages(), m => m.Contains("Tolv"));
+        static List<string> LogOf(bool withSamples)
+        {
+            DebugExamples? samples = null;
+            using var w = GameWorld.Of(_ =>
+            {
+                var o = new SceneObject("debug");
+                if (withSamples) samples = o.AddComponent<DebugExamples>();
+            }).Started();
+            w.Frames(2);
+            Assert.True(!withSamples || samples!.HasStarted, "the samples never ran");
+            return [.. w.Log.Entries.Select(e => e.ToString())];
+        }
+
+        // Whatever the engine itself logs for a scene, the samples' success, error and plain lines add nothing to it.
+        var samples = LogOf(withSamples: true);
+        Assert.Equal(LogOf(withSamples: false), samples);
+        Assert.DoesNotContain(samples, m => m.Contains("Tolv"));
     }
 
     [Fact]
@@ -31,6 +42,17 @@ public class UtilityTests
         Assert.Equal(Vec3.Zero, a.Transform.GetDirectionBetween(b.Transform));
         b.Transform.Position = new Vec3(0, 0, 4);
         Assert.Equal(Vec3.UnitZ, a.Transform.GetDirectionBetween(b.Transform));
+
+        // The axis setters work in world space, also for a child of a moved parent.
+        var parent = new SceneObject("parent").Transform;
+        parent.Position = new Vec3(10, 1, 4);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent);
+        child.LocalPosition = new Vec3(1, 2, 3);
+        child.ChangeAxisPos(x: 5);
+        Assert.Equal(new Vec3(5, 3, 7), child.Position);
+        child.ChangeAxisPosFlat();
+        Assert.Equal(new Vec3(5, 0, 7), child.Position);
     }
 
     [Fact]
@@ -58,6 +80,18 @@ public class UtilityTests
             if (l[0] == 2) swapped++;
         }
         Assert.InRange(swapped, 850, 1150);
+        // Every order of three items equally often: a swap that never leaves an item in place (giving only the two
+        // rotations) or one drawn from the whole list each time (favouring some orders) is off by far more.
+        var orders = new Dictionary<string, int>();
+        for (int i = 0; i < 12000; i++)
+        {
+            var l = new List<int> { 1, 2, 3 };
+            l.ShuffleList();
+            var key = string.Concat(l);
+            orders[key] = orders.GetValueOrDefault(key) + 1;
+        }
+        Assert.Equal(6, orders.Count);
+        Assert.All(orders.Values, n => Assert.InRange(n, 1850, 2150));
         var one = new List<int> { 7 };
         one.ShuffleList();
         Assert.Equal([7], one);
@@ -67,7 +101,9 @@ public class UtilityTests
         int taken = items.RemoveRandom();
         Assert.Equal(2, items.Count);
         Assert.DoesNotContain(taken, items);
-        Assert.Equal([3, 2, 1], new List<int> { 1, 2, 3 }.GetReversedListMembers());
+        var forward = new List<int> { 1, 2, 3 };
+        Assert.Equal([3, 2, 1], forward.GetReversedListMembers());
+        Assert.Equal([1, 2, 3], forward);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class GameAnalyticsTests
         run.Analytics.AddProgressionEvent(Start, "Level_001");
         Assert.Null(run.Analytics.Pump());
         Assert.Single(run.Analytics.PendingEvents);
-        Assert.Empty(run.Log.Messages(Logging.LogLevel.Warning));
+        Assert.Empty(run.Log.Messages(Platform.Logging.LogLevel.Warning));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using RicochetRun.Platform.Analytics;
+using RicochetRun.Tests;
 using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
 namespace RicochetRun.Platform.Tests.Analytics.Robustness;
@@ -42,7 +43,7 @@ public class OtlpExportTests
         });
 
         Assert.Single(run.AnalyticsWarnings(), w => w.Contains("export", StringComparison.Ordinal));
-        Assert.Contains(run.Log.Messages(Logging.LogLevel.Info), m => m == "Analytics export works again.");
+        Assert.Contains(run.Log.Messages(Platform.Logging.LogLevel.Info), m => m == "Analytics export works again.");
         Assert.DoesNotContain(run.Log.Entries, e => e.Message.Contains("s3cr3t", StringComparison.Ordinal));
     }
 

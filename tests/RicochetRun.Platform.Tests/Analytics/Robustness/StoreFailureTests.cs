@@ -106,7 +106,7 @@ public class StoreFailureTests
         Assert.Null(sdk.Pump());
         Assert.Empty(sdk.PendingEvents);
         Assert.Single(run.AnalyticsWarnings());
-        Assert.Contains(run.Log.Messages(Logging.LogLevel.Info), m => m.Contains("works again", StringComparison.Ordinal));
+        Assert.Contains(run.Log.Messages(Platform.Logging.LogLevel.Info), m => m.Contains("works again", StringComparison.Ordinal));
         using var store = AnalyticsStore.OpenExisting(fx.StorePath);
         Assert.Equal(["Level_001", "Level_002", "Level_003"], store.ReadEvents().Select(r => r.Event.Progression));
     }

@@ -89,9 +89,9 @@ public class RoutineWaitTests
     [MemberData(nameof(Waits))]
     public void Wait_ResumesAtItsPointOfTheFrame(string name, Func<Runner, IEnumerator> body, string[] expected)
     {
-        var (_, runner) = Run(body, 3);
-        Assert.True(expected.Length > 0, name);
+        var (w, runner) = Run(body, 3);
         Assert.Equal(expected, runner.Steps);
+        Assert.Empty(w.Log.Entries.Where(e => e.Level >= Platform.Logging.LogLevel.Warning).Select(e => $"{name}: {e}"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Platform.Tests.Storage.Robustness;
 
@@ -8,7 +9,8 @@ public class PreferencesTests
     [Fact]
     public void Values_SurviveARestart_AndNoTemporaryFileIsLeft()
     {
-        var dir = DataDirectory.CreateTemporary();
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
         var log = new EngineLog();
         new Preferences(dir, log).SetInt("CurrentLevel", 7);
         var again = new Preferences(dir, log);
@@ -23,7 +25,8 @@ public class PreferencesTests
     [InlineData("null")]
     public void DamagedFile_IsSetAsideWithOneWarning_AndDefaultsAreUsed(string content)
     {
-        var dir = DataDirectory.CreateTemporary();
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
         var path = dir.Combine(Preferences.FileName);
         File.WriteAllText(path, content);
         var sink = new MemoryLogSink();
@@ -42,7 +45,8 @@ public class PreferencesTests
     [Fact]
     public void UnwritableDirectory_KeepsValuesInMemory_AndWarnsOnce()
     {
-        var dir = DataDirectory.CreateTemporary();
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
         // A file where the preferences' directory should be makes every write fail, even as root.
         var blocked = new DataDirectory(Path.Combine(dir.Path, "blocked"));
         File.WriteAllText(blocked.Path, "in the way");
@@ -63,7 +67,8 @@ public class PreferencesTests
     [InlineData("/etc/passwd")]
     public void DataDirectory_RefusesNamesThatLeaveIt(string name)
     {
-        var dir = DataDirectory.CreateTemporary();
+        using var temp = new TempDirectory();
+        var dir = temp.Data;
         Assert.Throws<ArgumentException>(() => dir.Combine(name));
     }
 

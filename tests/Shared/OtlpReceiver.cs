@@ -3,25 +3,31 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 
-namespace RicochetRun.Platform.Tests.Analytics;
+namespace RicochetRun.Tests;
 
 /// <summary>
-/// A minimal OTLP/HTTP logs receiver on 127.0.0.1 for tests: answers the first <c>failFirst</c> requests with
-/// 503 and accepts the rest, recording every body and header. It serves at most <c>maxRequests</c> and stops by
-/// itself after a minute at the latest.
+/// A minimal OTLP/HTTP logs receiver on 127.0.0.1 for tests: accepts the requests that <c>accepts</c> picks by their
+/// number (from 0) and answers the others with 503, recording every body and header. It serves at most
+/// <c>maxRequests</c> and stops by itself after a minute at the latest.
 /// </summary>
 internal sealed class OtlpReceiver : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromMinutes(1));
     private readonly Task _loop;
-    private readonly int _failFirst;
+    private readonly Func<int, bool> _accepts;
     private readonly int _maxRequests;
     private bool _disposed;
 
+    /// <summary>Answers the first <paramref name="failFirst"/> requests with 503 and accepts the rest.</summary>
     public OtlpReceiver(int failFirst, int maxRequests = 100)
+        : this(n => n >= failFirst, maxRequests)
     {
-        _failFirst = failFirst;
+    }
+
+    public OtlpReceiver(Func<int, bool> accepts, int maxRequests = 100)
+    {
+        _accepts = accepts;
         _maxRequests = maxRequests;
         Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
@@ -69,7 +75,7 @@ internal sealed class OtlpReceiver : IDisposable
             }
             using var ms = new MemoryStream();
             await ctx.Request.InputStream.CopyToAsync(ms);
-            int status = served < _failFirst ? 503 : 200;
+            int status = _accepts(served) ? 200 : 503;
             var headers = ctx.Request.Headers.AllKeys.Where(k => k is not null).ToDictionary(k => k!, k => ctx.Request.Headers[k]!, StringComparer.OrdinalIgnoreCase);
             Requests.Enqueue(new Request(ctx.Request.Url!.AbsolutePath, ctx.Request.ContentType, headers, JsonDocument.Parse(ms.ToArray()), status));
             ctx.Response.StatusCode = status;
