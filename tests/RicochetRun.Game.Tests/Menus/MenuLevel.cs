@@ -1,27 +1,25 @@
 using RicochetRun.Game.Tests.Levels;
+using RicochetRun.Tests;
 
 namespace RicochetRun.Game.Tests.Menus;
 
 /// <summary>
 /// The small fixture level played from its first frame, with its own folder for the level file and, unless one
-/// is given, its own data directory; both go when it is disposed, and so does the game.
+/// is given, its own data directory; both go when it is disposed (twice is fine), and so does the game.
 /// </summary>
 internal sealed class MenuLevel : IDisposable
 {
     /// <summary>Where a player's finger runs the level from: low in the middle, clear of every button.</summary>
     public static readonly Vec2 Track = AutoplayBot.HoldPoint;
 
-    private readonly string _levels;
-    private readonly bool _ownsData;
+    private readonly TempDirectory _levels = new("ricochet-menu-level");
 
     public MenuLevel(DataDirectory? data = null, int level = 1)
     {
-        _levels = Directory.CreateTempSubdirectory("ricochet-menu-level-").FullName;
-        var file = Path.Combine(_levels, "level.json");
+        var file = _levels["level.json"];
         File.WriteAllText(file, LevelFixture.Text);
-        _ownsData = data is null;
-        Data = data ?? DataDirectory.CreateTemporary("ricochet-menus");
-        World = new GameWorld(GameBuild.CreateBuildList([file]), Data);
+        World = new GameWorld(GameBuild.CreateBuildList([file]), data);
+        Data = World.DataDirectory;
         Engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         World.Started(SceneSystem.FirstGameSceneIndex);
         World.Frames(1);
@@ -67,9 +65,7 @@ internal sealed class MenuLevel : IDisposable
 
     public void Dispose()
     {
-        if (!Directory.Exists(_levels)) return;
-        Engine.Quit();
-        Directory.Delete(_levels, recursive: true);
-        if (_ownsData && Directory.Exists(Data.Path)) Directory.Delete(Data.Path, recursive: true);
+        World.Dispose();
+        _levels.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using RicochetRun.Tests;
 using RicochetRun.Game.Economy;
 using RicochetRun.Game.Menus;
 using RicochetRun.Game.Tests.Menus;
@@ -6,11 +7,15 @@ namespace RicochetRun.Game.Tests.Economy.Behavior;
 
 public sealed class StoreTests : IDisposable
 {
-    private readonly ScratchData _scratch = new("ricochet-store");
+    private readonly TempDirectory _scratch = new("ricochet-store");
 
-    private DataDirectory Data => _scratch.Directory;
+    private DataDirectory Data => _scratch.Data;
 
-    public void Dispose() => _scratch.Dispose();
+    public void Dispose()
+    {
+        GameWorld.EndPrevious();
+        _scratch.Dispose();
+    }
 
     private static RunnerLook Scout => StoreCatalog.Looks.Single(l => l.Name == "Scout");
 

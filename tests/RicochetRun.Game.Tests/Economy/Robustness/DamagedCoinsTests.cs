@@ -1,3 +1,4 @@
+using RicochetRun.Tests;
 using RicochetRun.Game.Economy;
 using RicochetRun.Game.Tests.Menus;
 
@@ -5,11 +6,15 @@ namespace RicochetRun.Game.Tests.Economy.Robustness;
 
 public sealed class DamagedCoinsTests : IDisposable
 {
-    private readonly ScratchData _scratch = new("ricochet-coins");
+    private readonly TempDirectory _scratch = new("ricochet-coins");
 
-    private DataDirectory Data => _scratch.Directory;
+    private DataDirectory Data => _scratch.Data;
 
-    public void Dispose() => _scratch.Dispose();
+    public void Dispose()
+    {
+        GameWorld.EndPrevious();
+        _scratch.Dispose();
+    }
 
     [Fact]
     public void ADamagedCoinSave_StartsTheGameFromNoCoins_KeepsTheFileAside_AndTheNextWinSavesCleanly()

@@ -1,3 +1,4 @@
+using RicochetRun.Tests;
 using RicochetRun.Game.Hud;
 using RicochetRun.Game.Menus;
 using RicochetRun.Game.Settings;
@@ -7,11 +8,15 @@ namespace RicochetRun.Game.Tests.Settings.Behavior;
 
 public sealed class SettingsTests : IDisposable
 {
-    private readonly ScratchData _scratch = new("ricochet-settings");
+    private readonly TempDirectory _scratch = new("ricochet-settings");
 
-    private DataDirectory Data => _scratch.Directory;
+    private DataDirectory Data => _scratch.Data;
 
-    public void Dispose() => _scratch.Dispose();
+    public void Dispose()
+    {
+        GameWorld.EndPrevious();
+        _scratch.Dispose();
+    }
 
     private static SettingsPanel Open(MenuLevel level)
     {
