@@ -17,15 +17,9 @@ public class MenuPanel : Behaviour
     /// <summary>Shown under the panel while it is the top menu: a dimmed screen, or nothing.</summary>
     public SceneObject? _backdrop;
 
-    /// <summary>The button pressed by the back key (Esc) instead of closing the panel; none closes it.</summary>
-    public Button? _backButton;
-
     public MenuPanel() => RunsWhilePaused = true;
 
     public bool IsShown => SceneObject.ActiveSelf;
-
-    /// <summary>Raised each time the panel is shown.</summary>
-    public event Action? Shown;
 
     public void Show()
     {
@@ -33,7 +27,6 @@ public class MenuPanel : Behaviour
         SceneObject.SetActive(true);
         Transform.LocalScale = new Vec3(PopFrom, PopFrom, 1f);
         Transform.TweenLocalScale(Vec3.One, PopSeconds).SetEase(Ease.OutBack).SetLink(this);
-        Shown?.Invoke();
     }
 
     public void Hide()

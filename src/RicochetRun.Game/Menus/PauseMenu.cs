@@ -30,7 +30,7 @@ public class PauseMenu : Behaviour
         var input = World.Input;
         if (input.GetKeyDown(Key.Escape))
         {
-            if (_menus.Count > 0) Back();
+            if (_menus.Count > 0) _menus.CloseTop();
             else Open();
         }
         else if (input.GetKeyDown(Key.P))
@@ -62,10 +62,4 @@ public class PauseMenu : Behaviour
     }
 
     public void Quit() => World.RequestQuit();
-
-    private void Back()
-    {
-        if (_menus.Top is { _backButton: { } back }) back.OnClick.Invoke();
-        else _menus.CloseTop();
-    }
 }
