@@ -74,7 +74,7 @@ public sealed class GameSession : IDisposable
         engine.Log.Info(temporary ? $"Data directory {dataDir.Path} (temporary, removed at the end)" : $"Data directory {dataDir.Path}");
         if (unlocked is not null) engine.Log.Warning($"The data directory {dataDir.Path} cannot be locked ({unlocked}); a second game on it would not be stopped.");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
-        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
+        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion.Text)));
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return new GameSession(engine, held, file, temporary);
     }

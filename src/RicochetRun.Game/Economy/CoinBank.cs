@@ -44,29 +44,16 @@ public sealed class CoinBank : IEngineModule, IEngineAware
     /// <summary>The last win banked in this run, for the count-up on the win panel; null before the first.</summary>
     public BankedWin? LastWin { get; private set; }
 
-    /// <summary>
-    /// The coins won in the scene that is playing, 0 when it has not been won: what the level's complete event
-    /// reports as coins earned. Read before the next scene replaces it, as the scene-end handlers are.
-    /// </summary>
-    public int EarnedThisLevel => LastWin is { } win && ReferenceEquals(win.Scene, _engine.ActiveScene) ? win.Earned : 0;
-
     /// <summary>Raised after a win is banked, with the total before and after.</summary>
     public event Action<int, int>? Banked;
-
-    /// <summary>The coins a score is worth: the score as the win panel shows it at the end of its count-up.</summary>
-    public static int CoinsFor(float score)
-    {
-        if (!(score > 0f)) return 0;
-        double shown = Math.Round((double)score, MidpointRounding.ToEven);
-        return shown >= int.MaxValue ? int.MaxValue : (int)shown;
-    }
 
     /// <summary>Banks a won level's score as coins, up to the resource's maximum; returns the coins added.</summary>
     public int BankWin(float score)
     {
         var coins = Coins;
         int from = coins.Amount;
-        int earned = CoinsFor(score);
+        // The same amount the level's complete event reports as coins earned.
+        int earned = LevelCoins.ForWin(score);
         // Summed in 64 bits: the resource's own increase wraps past its maximum and would clamp a rich player to nothing.
         long total = Math.Min((long)from + earned, coins.maximum);
         coins.Amount = (int)total;

@@ -1,6 +1,6 @@
 /// <summary>
 /// The objects every scene carries: the game manager, the scene system, the preference manager, the analytics
-/// bridge, the test loader and the UI tree. The analytics bridge comes after the scene system, so at scene end the next
+/// bridge with the level attempt it reports on, the test loader and the UI tree. The analytics bridge comes after the scene system, so at scene end the next
 /// scene's load is asked for before the complete or fail event is sent, as both handlers run in creation order.
 /// </summary>
 public static class SceneSpine
@@ -18,7 +18,9 @@ public static class SceneSpine
         system.sceneType = type;
         system.interstitialLoadingScene = interstitialLoadingScene;
         system.singleSceneGame = singleSceneGame;
-        new SceneObject("SDKManager").AddComponent<SDKManager>();
+        var sdk = new SceneObject("SDKManager");
+        sdk.AddComponent<SDKManager>();
+        sdk.AddComponent<LevelAttempt>();
         new SceneObject("TestSceneLoader").AddComponent<TestSceneLoader>();
         var ui = GameUi.Build();
         return (system, ui);

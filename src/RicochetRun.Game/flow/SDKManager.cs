@@ -42,7 +42,7 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
     public void SceneStartSDKManager()
     {
         var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s);
+        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s, AttemptDetails(ProgressionStatus.Start));
         World.Log.Info("Event Debug Level Start Level_" + s);
     }
 
@@ -55,14 +55,14 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
     public void WinSDKManager()
     {
         var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + s);
+        Analytics.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + s, AttemptDetails(ProgressionStatus.Complete));
         World.Log.Info("Event Debug Level Win Level_" + s);
     }
 
     public void FailSDKManager()
     {
         var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level_" + s);
+        Analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level_" + s, AttemptDetails(ProgressionStatus.Fail));
         World.Log.Info("Event Debug Level Fail Level_" + s);
     }
 
@@ -84,6 +84,14 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public void ATTListenerAuthorized() => Analytics.Initialize();
 
+    /// <summary>The progression name of a level: "Level_" and the number, at least three digits.</summary>
+    public static string ProgressionName(int level) => "Level_" + LevelText(level);
+
     // Read at the moment of each event: the next-level button raises the counter before scene end.
-    private static string LevelText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", PreferenceManager.instance!.CurrentLevel());
+    private static string LevelText() => LevelText(PreferenceManager.instance!.CurrentLevel());
+
+    private static string LevelText(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", level);
+
+    // The track, score and time ride along for the store's report; the SDK's own arguments are the status and the name.
+    private static LevelDetails? AttemptDetails(ProgressionStatus status) => LevelAttempt.instance?.Details(status);
 }

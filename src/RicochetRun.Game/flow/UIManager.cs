@@ -1,6 +1,6 @@
 /// <summary>
 /// Finds the parts of the scene's UI tree by their place among their siblings, shows the canvas of the kind of
-/// scene, wires the next-level, retry and restart buttons, and shows the win or lose panel when the level ends.
+/// scene, wires the next-level, retry, restart and skip buttons, and shows the win or lose panel when the level ends.
 /// </summary>
 /// <remarks>
 /// The tree under <see cref="gameCanvas"/> must have every child that <see cref="ReferenceSetter"/> walks; the
@@ -150,7 +150,9 @@ public class UIManager : Behaviour
             EventManager.SceneEndEvent();
         });
         restartButton.OnClick.RemoveAllListeners();
-        restartButton.OnClick.AddListener(() => SceneSystem.instance!.RestartGame());
+        restartButton.OnClick.AddListener(LevelAttempt.RestartLevel);
+        skipLevelButton.OnClick.RemoveAllListeners();
+        skipLevelButton.OnClick.AddListener(LevelAttempt.SkipLevel);
         loseLevelButton.OnClick.RemoveAllListeners();
         loseLevelButton.OnClick.AddListener(EventManager.SceneEndEvent);
     }

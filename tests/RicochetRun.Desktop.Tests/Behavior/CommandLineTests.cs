@@ -113,5 +113,11 @@ public class CommandLineTests
         Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]));
         Assert.Contains(sink.Entries, e => e.Message.StartsWith($"Loading scene {reached + 1} \"Level {reached}\"", StringComparison.Ordinal));
         Assert.Contains(sink.Entries, e => e.Message == $"Event Debug Level Start Level_{reached:D3}");
+        // Both runs' events carry the program's own version, as --version prints it, beside the SDK's "1.6".
+        using var store = RicochetRun.Platform.Analytics.AnalyticsStore.OpenExisting(Path.Combine(dir.Path, RicochetRun.Platform.Analytics.AnalyticsStore.FileName));
+        var rows = store.ReadEvents();
+        Assert.DoesNotContain("unknown", ProgramVersion.Text, StringComparison.Ordinal);
+        Assert.Equal(2, rows.Select(r => r.Event.SessionId).Distinct().Count());
+        Assert.All(rows, r => Assert.Equal((SDKManager.BuildVersion, ProgramVersion.Text), (r.Event.BuildVersion, r.Event.ProgramVersion)));
     }
 }

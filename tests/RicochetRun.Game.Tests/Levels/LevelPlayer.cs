@@ -84,4 +84,6 @@ internal sealed class LevelPlayer : IDisposable
 
     /// <summary>What the analytics store holds, written out first.</summary>
     public List<(ProgressionStatus Status, string Name)> StoredEvents() => Flow.AnalyticsPlaythrough.StoredEvents(Analytics);
+
+    public List<AnalyticsEvent> StoredRows() => Flow.AnalyticsPlaythrough.StoredRows(Analytics);
 }

@@ -58,7 +58,7 @@ public sealed class CoinTests : IDisposable
         }
 
         var win = _level.Find<WinState>();
-        int earned = CoinBank.CoinsFor(win.score);
+        int earned = LevelCoins.ForWin(win.score);
         Assert.True(earned > 0, $"the win scored {win.score}");
         Assert.Equal("+" + earned.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), counter._earned!.Text);
         Assert.All(counter._totals, label => Assert.Equal(hudText.Text, label.Text));
@@ -79,7 +79,7 @@ public sealed class CoinTests : IDisposable
     [InlineData(float.NaN, 0)]
     [InlineData(3e9f, int.MaxValue)]
     public void AScore_IsWorthTheCoinsItShowsAtTheEndOfItsCountUp(float score, int coins) =>
-        Assert.Equal(coins, CoinBank.CoinsFor(score));
+        Assert.Equal(coins, LevelCoins.ForWin(score));
 
     [Fact]
     public void ABankNearItsMaximum_StopsThere_RatherThanWrappingToNothing()

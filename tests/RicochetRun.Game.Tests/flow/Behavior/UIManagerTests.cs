@@ -138,8 +138,9 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // The game manager and one tree answer a win: its UI manager, its HUD's side buttons and its coin counter.
-        Assert.Equal(4, EventManager.HandlerCounts().Win);
+        // The game manager, the level attempt and one tree answer a win: its UI manager, its HUD's side buttons
+        // and its coin counter.
+        Assert.Equal(5, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);
