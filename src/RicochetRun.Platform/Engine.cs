@@ -137,7 +137,7 @@ public sealed partial class Engine
             if (o.IsDestroyed) continue;
             foreach (var c in o.ComponentList)
             {
-                if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && !b.IsDestroyed) all.Add(b);
+                if (c is Behaviour { ReceivesHooks: true } b) all.Add(b);
             }
         }
         foreach (var b in all) Guard(b, "OnApplicationQuit", static x => x.InvokeApplicationQuit());

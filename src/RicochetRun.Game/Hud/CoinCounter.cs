@@ -47,7 +47,7 @@ public class CoinCounter : Behaviour
         if (_earned is not null) _earned.Text = "+" + win.Earned.ToString("N0", CultureInfo.InvariantCulture);
         Show(win.From);
         _countUp?.Kill();
-        _countUp = Tweens.To(World, () => _shown, Show, win.To, WinState.CountUpDuration).SetLink(this);
+        _countUp = Tweens.To(this, () => _shown, Show, win.To, WinState.CountUpDuration);
     }
 
     private void Show(float value)

@@ -26,7 +26,7 @@ public class MenuPanel : Behaviour
         if (_backdrop != null) _backdrop.SetActive(true);
         SceneObject.SetActive(true);
         Transform.LocalScale = new Vec3(PopFrom, PopFrom, 1f);
-        Transform.TweenLocalScale(Vec3.One, PopSeconds).SetEase(Ease.OutBack).SetLink(this);
+        Transform.TweenLocalScale(Vec3.One, PopSeconds, this).SetEase(Ease.OutBack);
     }
 
     public void Hide()

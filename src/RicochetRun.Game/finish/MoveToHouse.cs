@@ -47,13 +47,13 @@ public class MoveToHouse : Behaviour
 
         // Face the way it walks (a point ahead on its own level), not a point near the world's origin.
         var face = _targetDirection with { Y = 0f };
-        if (face.LengthSquared() > 1e-6f) Transform.TweenLookAt(Transform.Position + face, 0.25f).SetLink(this);
+        if (face.LengthSquared() > 1e-6f) Transform.TweenLookAt(Transform.Position + face, 0.25f, this);
 
         if (Vec3.Distance(Transform.Position, target) < ArrivalRadius)
         {
             _speed = 0f;
             // Turned towards the world point (-1, 0, 0): from the houses far down the track, that faces back up it, to the camera.
-            Transform.TweenLookAt(new Vec3(-1f, 0f, 0f), 0.5f).SetLink(this);
+            Transform.TweenLookAt(new Vec3(-1f, 0f, 0f), 0.5f, this);
             _animator?.SetTrigger(DanceTrigger);
             _isGo = true;
         }

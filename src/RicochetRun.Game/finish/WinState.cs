@@ -49,7 +49,7 @@ public class WinState : Behaviour
 
     protected override void Start()
     {
-        _reveal = _scoreText.TweenText(FinishText, 1f).SetLink(this);
+        _reveal = _scoreText.TweenText(FinishText, 1f, this);
         _animator = GetComponentInChildren<Animator>();
     }
 
@@ -87,8 +87,7 @@ public class WinState : Behaviour
             _isDecided = true;
             PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
             _currentScore = ReadHouseNumber(house);
-            _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f)
-                .SetLink(this)
+            _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f, this)
                 .OnComplete(() => _animator?.SetTrigger(MoveToHouse.DanceTrigger));
             score = _currentScore * _scoreConstant;
             // Banked at the decision, not at the panel: a quit during the wait or on the panel keeps the coins.
@@ -147,8 +146,7 @@ public class WinState : Behaviour
         EventManager.WinEvent();
         _reveal?.Kill();
         initialScore = 0f;
-        Tweens.To(World, () => initialScore, v => initialScore = v, score, CountUpDuration)
-            .SetLink(this)
+        Tweens.To(this, () => initialScore, v => initialScore = v, score, CountUpDuration)
             .OnUpdate(() => _scoreText.Text = ShownScore(initialScore));
     }
 

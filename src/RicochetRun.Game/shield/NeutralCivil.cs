@@ -48,8 +48,8 @@ public class NeutralCivil : Behaviour
         _isMovable = true;
         _isScale = true;
         SetMaterial();
-        Transform.TweenLocalScale(Transform.LocalScale * _scaleMultiplier, _scaleTime)
-            .OnComplete(() => Transform.TweenLocalScale(_firstScale, _scaleTime)
+        Transform.TweenLocalScale(Transform.LocalScale * _scaleMultiplier, _scaleTime, this)
+            .OnComplete(() => Transform.TweenLocalScale(_firstScale, _scaleTime, this)
                 .OnComplete(() => Enabled = false));
     }
 

@@ -34,6 +34,6 @@ public class ShieldPiece : Behaviour, ICollectable
         if (_isShrinking || Transform.Position.Z >= _player.Transform.Position.Z) return;
         if (Transform.ChildCount == 0) return;
         _isShrinking = true;
-        Transform.GetChild(0).TweenLocalScale(Vec3.Zero, ShrinkTime);
+        Transform.GetChild(0).TweenLocalScale(Vec3.Zero, ShrinkTime, this);
     }
 }

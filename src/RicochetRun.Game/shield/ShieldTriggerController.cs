@@ -88,6 +88,7 @@ public class ShieldTriggerController : Behaviour
     }
 
     // The shield's pulse aims at the reference civilian's scale as it is now and returns to the touched one's.
+    // The pulse is the civilian's own: it ends with the civilian, whatever becomes of the shield meanwhile.
     private void Recruit(NeutralCivil civil)
     {
         if (civil._isScale) return;
@@ -97,8 +98,8 @@ public class ShieldTriggerController : Behaviour
         var s0 = civil.Transform.LocalScale;
         var reference = _neutralCivil != null ? _neutralCivil : civil;
         var t = civil.Transform;
-        t.TweenLocalScale(reference.Transform.LocalScale * _scaleMultiplier, _scaleTime)
-            .OnComplete(() => t.TweenLocalScale(s0, _scaleTime)
+        t.TweenLocalScale(reference.Transform.LocalScale * _scaleMultiplier, _scaleTime, civil)
+            .OnComplete(() => t.TweenLocalScale(s0, _scaleTime, civil)
                 .OnComplete(() => civil.Enabled = false));
     }
 

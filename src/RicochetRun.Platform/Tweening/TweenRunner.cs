@@ -2,7 +2,7 @@ using RicochetRun.Platform.Objects;
 
 namespace RicochetRun.Platform.Tweening;
 
-/// <summary>The engine module that advances tweens after <c>Update</c> and kills those whose owner stopped.</summary>
+/// <summary>The engine module that advances tweens after <c>Update</c> and kills those whose owner was disabled or destroyed.</summary>
 /// <remarks>
 /// A tween owned by a behaviour that runs while paused (<see cref="Behaviour.RunsWhilePaused"/>) runs on unscaled
 /// time; every other tween stands still in a paused frame, not even reading its start value.

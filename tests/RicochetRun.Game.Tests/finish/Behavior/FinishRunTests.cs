@@ -26,7 +26,7 @@ public class FinishRunTests
         foreach (var walker in sent)
         {
             Assert.True(walker!._isGo, $"{walker.SceneObject.Name} did not arrive");
-            Assert.Equal(Animator.DanceState, walker.GetComponent<Animator>()!.CurrentState);
+            Assert.Equal(CharacterClips.Dance, walker.GetComponent<Animator>()!.CurrentState);
         }
         // Seven followers fill houses 1 to 4; the fourth decides: "8X" times 10.
         Assert.Equal(80f, s.Win.score);

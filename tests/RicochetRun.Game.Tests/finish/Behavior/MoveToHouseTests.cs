@@ -41,7 +41,7 @@ public class MoveToHouseTests
         s.W.Frames(40);
         // It stays put after arriving, dancing, turned towards the world point (-1, 0, 0): back along -x here.
         Assert.True(Vec3.Distance(t.Position, s.Point.Position) < MoveToHouse.ArrivalRadius);
-        Assert.Equal(Animator.DanceState, s.Walker.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(CharacterClips.Dance, s.Walker.GetComponent<Animator>()!.CurrentState);
         Assert.True(t.Forward.X < -0.99f, $"forward {t.Forward}");
     }
 

@@ -180,7 +180,7 @@ public class WinStateTests
         s.PassHouse(0);
         s.PassHouse(1);
         s.Seconds(0.4f);
-        Assert.Equal(Animator.DanceState, anim.CurrentState);
+        Assert.Equal(CharacterClips.Dance, anim.CurrentState);
         // Looking at the world point (0, 0, -1) from down the track: facing back up it, towards the camera.
         Assert.True(s.Runner.Transform.Forward.Z < -0.99f, $"forward {s.Runner.Transform.Forward}");
     }

@@ -21,7 +21,7 @@ public class PauseTests
         {
             StartCoroutine(EveryFrame());
             StartCoroutine(EveryTenthOfASecond());
-            Tweens.To(World, () => Tweened, v => Tweened = v, 100f, 2f).SetEase(Ease.Linear).SetLink(this);
+            Tweens.To(this, () => Tweened, v => Tweened = v, 100f, 2f).SetEase(Ease.Linear);
             World.Destroy(Doomed, 1f);
         }
 
@@ -126,7 +126,7 @@ public class PauseTests
         protected override void Start()
         {
             StartCoroutine(Tick());
-            Tweens.To(World, () => Scale, v => Scale = v, 1f, 0.5f).SetLink(this);
+            Tweens.To(this, () => Scale, v => Scale = v, 1f, 0.5f);
         }
 
         protected override void Update() => Updates++;
