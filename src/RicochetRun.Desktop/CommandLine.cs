@@ -71,6 +71,7 @@ public static class CommandLine
         root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(RandomInputCommand.Create());
+        root.Subcommands.Add(KillTestCommand.Create());
         root.Subcommands.Add(CreateHelp(root));
         return root;
     }

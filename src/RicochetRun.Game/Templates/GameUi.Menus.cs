@@ -74,7 +74,7 @@ public static partial class GameUi
         settings._steeringValue = ValueBox(steering);
 
         var touch = Row(panel, "TouchRow", "STEERING", 4, "touch");
-        var (touchDown, touchUp) = Steppers(touch, settings.StepTouch);
+        var (touchDown, touchUp) = Steppers(touch, settings.StepTouch, TunerMinusName, TunerPlusName);
         var fieldObject = UiKit.Element("Field", touch);
         fieldObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f - StepButtonSize - 8f, 0f), new Vector2(MeterWidth, StepButtonSize), new Vector2(1f, 0.5f));
         UiKit.Image(fieldObject, new Rgba(0.1f, 0.12f, 0.3f, 0.08f), 14f);
@@ -119,12 +119,16 @@ public static partial class GameUi
         return row;
     }
 
-    private static (Button Down, Button Up) Steppers(SceneObject row, Action<int> step)
+    /// <summary>The touch tuner's two buttons, named for what they call on it.</summary>
+    public const string TunerPlusName = "PlusSens";
+    public const string TunerMinusName = "ReduceSens";
+
+    private static (Button Down, Button Up) Steppers(SceneObject row, Action<int> step, string downName = "Down", string upName = "Up")
     {
-        var down = UiKit.Button(row, "Down", "\u2013", SideBlue, 34f);
+        var down = UiKit.Button(row, downName, "\u2013", SideBlue, 34f);
         down.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f - ControlsWidth + StepButtonSize, 0f), new Vector2(StepButtonSize, StepButtonSize), new Vector2(1f, 0.5f));
         down.OnClick.AddPersistentListener(() => step(-1));
-        var up = UiKit.Button(row, "Up", "+", SideBlue, 34f);
+        var up = UiKit.Button(row, upName, "+", SideBlue, 34f);
         up.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(StepButtonSize, StepButtonSize), new Vector2(1f, 0.5f));
         up.OnClick.AddPersistentListener(() => step(1));
         return (down, up);

@@ -239,8 +239,8 @@ public static partial class GameUi
         fullRect.SizeDelta = Vector2.Zero;
         UiKit.Image(full, Clear);
         full.AddComponent<Button>();
-        var small = UiKit.Button(pre, "StartButtonSmall", "HOLD TO RUN", UiKit.ButtonOrange, 34f);
-        small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(320f, 86f), new Vector2(0.5f, 0f));
+        var small = UiKit.Button(pre, "StartButtonSmall", "TAP TO START RUNNING", UiKit.ButtonOrange, 34f);
+        small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 86f), new Vector2(0.5f, 0f));
         var hint = UiKit.Element("PreGameTutorialParent", pre);
         hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.4f), 30f);

@@ -38,5 +38,15 @@ public class Civil : Behaviour, IDestroyable
 
     public int GetHealth() => _health.health;
 
+    /// <summary>Sent to a house at the finish: out of the crowd, walking to its load point or dancing there.</summary>
+    public bool IsSentToHouse
+    {
+        get
+        {
+            var walker = GetComponent<MoveToHouse>();
+            return walker != null && walker.Enabled && walker._targetPosition != null;
+        }
+    }
+
     public void RunAnimation() => _animator.SetTrigger(AnimationController.RunTrigger);
 }

@@ -4,7 +4,9 @@ using RicochetRun.Platform.Tweening;
 
 /// <summary>
 /// Walks a follower that was sent to a house in a straight line to its load point, where it stops, turns and
-/// dances. Disabled until <see cref="WinState"/> gives it a point and enables it.
+/// dances. Disabled until <see cref="WinState"/> gives it a point and enables it. A walker pushed off its line
+/// heads for the point again from where it stands, so it always arrives; a follower that dies on the way lies
+/// where it fell.
 /// </summary>
 public class MoveToHouse : Behaviour
 {
@@ -19,9 +21,12 @@ public class MoveToHouse : Behaviour
     public bool _isGo;
     public Animator? _animator;
 
+    private Civil? _civil;
+
     protected override void OnEnable()
     {
         _animator = GetComponentInChildren<Animator>();
+        _civil = GetComponent<Civil>();
         if (_targetPosition == null)
         {
             World.Log.Debug("Boş");
@@ -37,12 +42,18 @@ public class MoveToHouse : Behaviour
         // Without a point there is nowhere to walk and nothing to arrive at: the follower stays where it was sent from.
         if (_targetPosition == null) return;
         if (_isGo) return;
+        // The ragdoll owns a dead body: walking it on would drag a corpse across the houses.
+        if (_civil != null && _civil.isDead) return;
 
         var target = _targetPosition.Position;
         float step = _speed * World.Time.DeltaTime;
-        float ahead = Vec3.Dot(target - Transform.Position, _targetDirection);
-        // A long frame would carry a fast walker through the arrival radius and on for ever; it lands on the point instead.
-        if (step >= ahead && ahead > 0f) Transform.Position += _targetDirection * ahead;
+        var toTarget = target - Transform.Position;
+        float left = toTarget.Length();
+        // Unpushed, this is the line fixed at enabling. Pushed aside, the walker turns back towards its point, so it
+        // can neither walk on past it nor stop short of it. A long frame would carry a fast walker through the
+        // arrival radius and on for ever; it lands on the point instead.
+        if (left > 0f) _targetDirection = toTarget / left;
+        if (step >= left) Transform.Position = target;
         else Transform.Position += _targetDirection * step;
 
         // Face the way it walks (a point ahead on its own level), not a point near the world's origin.

@@ -62,8 +62,7 @@ public class WinState : Behaviour
         _houseIndex++;
         if (followers.ChildCount == 0 && _houseIndex == 1 && !_isDecided)
         {
-            _isDecided = true;
-            PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+            Decide();
             StartCoroutine(WaitLoseUI());
         }
         World.Log.Debug("eve girdi");
@@ -84,8 +83,7 @@ public class WinState : Behaviour
 
         if (followers.ChildCount == 0 && _houseIndex != 1 && !_isDecided)
         {
-            _isDecided = true;
-            PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+            Decide();
             _currentScore = ReadHouseNumber(house);
             _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f, this)
                 .OnComplete(() => _animator?.SetTrigger(MoveToHouse.DanceTrigger));
@@ -95,6 +93,18 @@ public class WinState : Behaviour
             StartCoroutine(WaitWinUI());
             World.Log.Info("Score : " + (_currentScore * _scoreConstant).ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// Stops the runner on its outcome. A house met before the finish line (a level whose line is missing or beyond
+    /// its houses) must still end the level: the sequence is switched on here, since the routines that raise the
+    /// outcome do not run on a disabled component.
+    /// </summary>
+    private void Decide()
+    {
+        _isDecided = true;
+        PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+        if (!Enabled) Enabled = true;
     }
 
     /// <summary>The nearest follower to <paramref name="point"/> within reach, in <see cref="_targetObj"/>; ties go to the earlier child.</summary>

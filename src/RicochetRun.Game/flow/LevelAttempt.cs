@@ -56,12 +56,21 @@ public class LevelAttempt : Behaviour
         Decide(won: true);
         var win = World.FindObjectOfType<WinState>(includeInactive: true);
         _score = win is null ? null : LevelCoins.ForWin(win.score);
+        Keep(ProgressionStatus.Complete);
     }
 
     public void LoseLevelAttempt()
     {
         Decide(won: false);
         _score = null;
+        Keep(ProgressionStatus.Fail);
+    }
+
+    // Kept in the data directory at once, so that a quit or a crash on the end screen does not lose the outcome.
+    private void Keep(ProgressionStatus outcome)
+    {
+        if (instance != this) return;
+        World.GetOrAddModule<LevelOutcomes>().Record(outcome == ProgressionStatus.Complete, Details(outcome), World.GetOrAddModule<GameAnalytics>().CurrentAttempt);
     }
 
     /// <summary>What the store keeps with an event of <paramref name="status"/> for this attempt, as of now.</summary>
@@ -91,10 +100,8 @@ public class LevelAttempt : Behaviour
     public static void SkipLevel()
     {
         if (!End(ProgressionStatus.Skip)) return;
-        var prefs = PreferenceManager.instance!;
-        int level = prefs.CurrentLevel();
         // The counter never wraps: at its last value a skip plays that level again.
-        if (level < int.MaxValue) prefs.SetCurrentLevel(level + 1);
+        PreferenceManager.instance!.AdvanceLevel();
         SceneSystem.instance!.LoadLevel();
     }
 

@@ -52,18 +52,24 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         else FailSDKManager();
     }
 
-    public void WinSDKManager()
+    public void WinSDKManager() => SendOutcome(ProgressionStatus.Complete);
+
+    public void FailSDKManager() => SendOutcome(ProgressionStatus.Fail);
+
+    // The level's kept outcome gives the event its id, so that a send repeated after a crash is stored once.
+    private void SendOutcome(ProgressionStatus status)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + s, AttemptDetails(ProgressionStatus.Complete));
-        World.Log.Info("Event Debug Level Win Level_" + s);
+        var name = "Level_" + LevelText();
+        var now = Analytics.NewEventIdentity();
+        var kept = World.GetOrAddModule<LevelOutcomes>().TakeForSceneEnd(status, name, now.TimeUtc);
+        Send(World, status, name, AttemptDetails(status), kept?.Attempt, kept?.Identity ?? now);
     }
 
-    public void FailSDKManager()
+    /// <summary>Sends a complete or fail event with the log line the end screen's buttons write.</summary>
+    internal static void Send(Engine engine, ProgressionStatus status, string progression, LevelDetails? details, Guid? attempt, EventIdentity identity)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level_" + s, AttemptDetails(ProgressionStatus.Fail));
-        World.Log.Info("Event Debug Level Fail Level_" + s);
+        engine.GetOrAddModule<GameAnalytics>().Record(status, progression, details, attempt, identity);
+        engine.Log.Info($"Event Debug Level {(status == ProgressionStatus.Complete ? "Win" : "Fail")} {progression}");
     }
 
     public void InitializeAnalyticsSDK()

@@ -17,6 +17,8 @@ public class SceneSystem : Behaviour
     {
         if (instance == null) instance = this;
         SetEvents(true);
+        // Before any scene reads the counter: an outcome the last run left may move it on.
+        World.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
     }
 
     protected override void OnDisable() => SetEvents(false);
@@ -34,6 +36,8 @@ public class SceneSystem : Behaviour
                 StartCoroutine(LoadGameScene());
                 break;
             case SceneTypes.Game:
+                // A level entered without its end screen's button (a restart, a skip) reports no outcome of the last.
+                World.GetOrAddModule<LevelOutcomes>().DropEnded();
                 EventManager.SceneStartEvent();
                 break;
         }
@@ -72,7 +76,12 @@ public class SceneSystem : Behaviour
 
     public void SceneEndSceneSystem() => LoadLevel();
 
-    public void RestartGame() => LoadLevel();
+    /// <summary>Plays the level again; an outcome it had is not reported, now or at a later launch.</summary>
+    public void RestartGame()
+    {
+        World.GetOrAddModule<LevelOutcomes>().DropEnded();
+        LoadLevel();
+    }
 
     public void SetEvents(bool enable)
     {

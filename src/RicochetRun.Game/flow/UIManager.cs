@@ -146,7 +146,7 @@ public class UIManager : Behaviour
         nexLevelButton.OnClick.AddListener(() =>
         {
             // The counter goes up first, so every handler of scene end already sees the next level.
-            PreferenceManager.instance!.SetCurrentLevel(PreferenceManager.instance.CurrentLevel() + 1);
+            PreferenceManager.instance!.AdvanceLevel();
             EventManager.SceneEndEvent();
         });
         restartButton.OnClick.RemoveAllListeners();

@@ -1,7 +1,9 @@
 /// <summary>
 /// The level's static event hub. A raise calls the handlers present when it began, in subscription order;
 /// unsubscribing removes the most recent equal handler (multicast delegates are immutable, which gives
-/// both for free). The lists outlive scenes, so every subscriber unsubscribes when it is disabled.
+/// both for free). A handler that throws is logged and the later ones still run: scene end must reach the
+/// analytics bridge even when loading the next scene fails. The lists outlive scenes, so every subscriber
+/// unsubscribes when it is disabled.
 /// </summary>
 public static class EventManager
 {
@@ -21,15 +23,15 @@ public static class EventManager
 
     public static event Action OnSceneEnd { add => _onSceneEnd += value; remove => _onSceneEnd -= value; }
 
-    public static void SceneStartEvent() => _onSceneStart?.Invoke();
+    public static void SceneStartEvent() => HandlerList.Raise(_onSceneStart, nameof(OnSceneStart));
 
-    public static void GameStartEvent() => _onGameStart?.Invoke();
+    public static void GameStartEvent() => HandlerList.Raise(_onGameStart, nameof(OnGameStart));
 
-    public static void WinEvent() => _onWin?.Invoke();
+    public static void WinEvent() => HandlerList.Raise(_onWin, nameof(OnWin));
 
-    public static void LoseEvent() => _onLose?.Invoke();
+    public static void LoseEvent() => HandlerList.Raise(_onLose, nameof(OnLose));
 
-    public static void SceneEndEvent() => _onSceneEnd?.Invoke();
+    public static void SceneEndEvent() => HandlerList.Raise(_onSceneEnd, nameof(OnSceneEnd));
 
     /// <summary>Puts a transform at the world origin with no local rotation.</summary>
     public static void ResetTransform(Transform trans)

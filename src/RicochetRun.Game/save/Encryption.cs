@@ -48,21 +48,32 @@ public static class Encryption
 
     /// <summary>
     /// Writes the container of <paramref name="inFile"/>'s bytes to <paramref name="outFile"/>. The container is built
-    /// beside the target, flushed to the disk and renamed over it, so the target always holds either its old bytes
-    /// or the whole new container, and never stale bytes of a longer old one.
+    /// beside the target under a name of its own, flushed to the disk and renamed over it, so the target always holds
+    /// either its old bytes or the whole new container, and never stale bytes of a longer old one.
     /// </summary>
     public static void EncryptFile(string inFile, string outFile, string password)
     {
         ArgumentNullException.ThrowIfNull(inFile);
+        using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+        EncryptFile(input, outFile, password);
+    }
+
+    /// <summary>
+    /// As <see cref="EncryptFile(string, string, string)"/>, from the rest of an open file: the bytes from its position
+    /// to its end. A caller that wrote the plain file itself encrypts what it wrote, whatever has happened to the
+    /// file's name since.
+    /// </summary>
+    public static void EncryptFile(FileStream input, string outFile, string password)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(outFile);
         ArgumentNullException.ThrowIfNull(password);
         var temp = AtomicFile.TempPathFor(outFile);
         try
         {
-            using (var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan))
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var output = AtomicFile.CreateExclusive(temp))
             {
-                WriteContainer(input, output, inFile, password);
+                WriteContainer(input, output, input.Name, password);
                 output.Flush(flushToDisk: true);
             }
             File.Move(temp, outFile, overwrite: true);
@@ -77,14 +88,27 @@ public static class Encryption
     /// <summary>
     /// Reads the container <paramref name="inFile"/> and writes its content to <paramref name="outFile"/>.
     /// Raises <see cref="CryptoHelpException"/> "File destroyed" for a wrong password, a file that is not a container,
-    /// or damage (the digest test); a file too short for its header raises <see cref="EndOfStreamException"/>.
+    /// or damage (the digest test); a file too short for its header raises <see cref="EndOfStreamException"/>, and
+    /// cipher text that is not a whole number of blocks the platform's <see cref="CryptographicException"/>.
     /// The output is only created once the tag test has passed; after a failed digest test it holds the content as
     /// decrypted, which the caller must not trust.
     /// </summary>
     public static void DecryptFile(string inFile, string outFile, string password)
     {
-        ArgumentNullException.ThrowIfNull(inFile);
         ArgumentNullException.ThrowIfNull(outFile);
+        Decrypt(inFile, password, () => new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0));
+    }
+
+    /// <summary>As <see cref="DecryptFile(string, string, string)"/>, into an open stream, from its position on; the stream stays open.</summary>
+    public static void DecryptFile(string inFile, Stream output, string password)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Decrypt(inFile, password, () => new LeftOpen(output));
+    }
+
+    private static void Decrypt(string inFile, string password, Func<Stream> openOutput)
+    {
+        ArgumentNullException.ThrowIfNull(inFile);
         ArgumentNullException.ThrowIfNull(password);
         using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
         var iv = new byte[IvSize];
@@ -101,6 +125,9 @@ public static class Encryption
         var cipher = new byte[BufferSize];
         var plain = NewRing(BufferSize);
         input.ReadExactly(cipher, 0, StreamHeaderSize);
+        // A partial last block is no cipher text at all: the cipher itself refuses it, before anything is written.
+        int partial = (int)((input.Length - PlainHeaderSize) % BlockSize);
+        if (partial != 0) decryptor.TransformFinalBlock(cipher, 0, partial);
         decryptor.TransformBlock(cipher, 0, StreamHeaderSize, plain[0], 0);
         long length = BinaryPrimitives.ReadInt64LittleEndian(plain[0]);
         ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(plain[0].AsSpan(8));
@@ -113,7 +140,7 @@ public static class Encryption
         long count = 0;
         byte[] computed;
         bool overlap = length >= OverlapThreshold;
-        using (var output = new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        using (var output = openOutput())
         using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
             // The digest and the write both read each decrypted chunk while later chunks are decrypted into the
@@ -161,7 +188,7 @@ public static class Encryption
 
     private static void WriteContainer(FileStream input, FileStream output, string inFile, string password)
     {
-        long length = input.Length;
+        long length = input.Length - input.Position;
         var iv = GenerateRandomBytes(IvSize);
         var salt = GenerateRandomBytes(SaltSize);
         output.Write(iv);
@@ -380,6 +407,40 @@ public static class Encryption
             {
                 while (_running) Monitor.Wait(_gate);
             }
+        }
+    }
+
+    /// <summary>A caller's stream lent to the copy loop: flushed at the end of the loop, but never closed by it.</summary>
+    private sealed class LeftOpen(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Flush();
+            base.Dispose(disposing);
         }
     }
 }

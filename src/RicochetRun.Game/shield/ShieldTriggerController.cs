@@ -4,8 +4,8 @@ using RicochetRun.Platform.Tweening;
 
 /// <summary>
 /// The trigger volume at the front of the shield. Whatever it runs into is handled by kind, first match only:
-/// a shield piece is collected, a destroyable is crushed and thrown aside, a neutral civilian is recruited, a
-/// breakable wall is blown up.
+/// a shield piece is collected, a destroyable is crushed and thrown aside (but never a follower already sent to a
+/// house), a neutral civilian is recruited, a breakable wall is blown up.
 /// </summary>
 public class ShieldTriggerController : Behaviour
 {
@@ -61,6 +61,8 @@ public class ShieldTriggerController : Behaviour
         }
         else if (touched.GetComponent<IDestroyable>() is { } destroyable)
         {
+            // The runner walks on past the houses while its followers cross its path to them: they are home, not in the way.
+            if (destroyable is Civil { IsSentToHouse: true }) return;
             Crush(destroyable);
         }
         else if (touched.GetComponent<NeutralCivil>() is { } civil)

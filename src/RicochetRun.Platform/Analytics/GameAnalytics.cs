@@ -32,6 +32,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _messages = new();
 
     private EngineLog? _log;
+    private Storage.SaveProblems? _problems;
     private int _engineThread;
     private string? _storePath;
     private AnalyticsStore? _store;
@@ -95,6 +96,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     void IEngineAware.Attach(Engine engine)
     {
         _log = engine.Log;
+        _problems = engine.SaveProblems;
         _engineThread = Environment.CurrentManagedThreadId;
         if (engine.DataDirectory is { } dir) _storePath = dir.Combine(AnalyticsStore.FileName);
         if (_options.Endpoint is { } endpoint)
@@ -144,14 +146,16 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     /// <summary>
     /// Records an event of any status in the store, the SDK's three and the store's own restart and skip. A start
     /// begins an attempt; any other status ends <paramref name="attempt"/>, or by default the attempt under way
-    /// (<see cref="CurrentAttempt"/>). Returns the event's id (a start's is its attempt's). Returns at once.
+    /// (<see cref="CurrentAttempt"/>). Returns the event's id (a start's is its attempt's). Returns at once. An
+    /// <paramref name="identity"/> given beforehand (<see cref="NewEventIdentity"/>) makes the event the one sent
+    /// before under it: the store keeps one event per id, so an event sent again after a crash is never counted twice.
     /// </summary>
-    public Guid Record(ProgressionStatus status, string progression, LevelDetails? details = null, Guid? attempt = null)
+    public Guid Record(ProgressionStatus status, string progression, LevelDetails? details = null, Guid? attempt = null, EventIdentity? identity = null)
     {
         ArgumentNullException.ThrowIfNull(progression);
         if (!Enum.IsDefined(status)) throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status.");
-        var now = _options.Time.GetUtcNow();
-        var id = Guid.CreateVersion7(now);
+        var given = identity ?? NewEventIdentity();
+        var id = given.EventId;
         bool initialized;
         lock (_gate)
         {
@@ -166,7 +170,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
                 ends = attempt ?? _currentAttempt;
                 if (ends == _currentAttempt) _currentAttempt = null;
             }
-            _pending.Add(new AnalyticsEvent(id, now, SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression))
+            _pending.Add(new AnalyticsEvent(id, given.TimeUtc, given.SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression))
             {
                 ProgramVersion = _options.ProgramVersion,
                 Attempt = ends,
@@ -176,6 +180,26 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         }
         if (initialized) Schedule(TimeSpan.Zero);
         return id;
+    }
+
+    /// <summary>A new event's identity: a fresh id, now, this run.</summary>
+    public EventIdentity NewEventIdentity()
+    {
+        var now = _options.Time.GetUtcNow();
+        return new EventIdentity(Guid.CreateVersion7(now), now, SessionId);
+    }
+
+    /// <summary>True while the event is still in memory only, not yet in the store.</summary>
+    public bool IsHeld(Guid eventId)
+    {
+        lock (_gate)
+        {
+            foreach (var e in _pending)
+            {
+                if (e.EventId == eventId) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>
@@ -341,6 +365,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or AnalyticsStoreException)
         {
             CloseStore();
+            _problems?.Report(ProblemSource, Describe(e));
             var wait = _storeBackoff.Fail(now, _options.RetryDelay, _options.MaxRetryDelay);
             if (!_storeWarned)
             {
@@ -350,6 +375,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
             return false;
         }
         _storeBackoff.Reset();
+        _problems?.Clear(ProblemSource);
         if (_storeWarned)
         {
             _storeWarned = false;
@@ -357,6 +383,23 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         }
         return true;
     }
+
+    private const string ProblemSource = "analytics store";
+
+    // SQLite's primary result codes for a store that cannot be written.
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+
+    /// <summary>A few words for the player on why the store cannot be written.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException s when AnalyticsStore.IsBusy(s) => "the analytics store is locked by another program",
+        SqliteException s when AnalyticsStore.IsDamaged(s) => "the analytics store is damaged",
+        SqliteException { SqliteErrorCode: SqliteFull } => "the disk is full",
+        SqliteException { SqliteErrorCode: SqliteReadOnly } => "the data folder is read-only",
+        SqliteException or AnalyticsStoreException => "the analytics store cannot be written",
+        _ => Storage.SaveProblems.Describe(e),
+    };
 
     /// <summary>
     /// The file the store had open was deleted or replaced: what was written into it since is out of reach, so

@@ -59,8 +59,7 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     public void WinAndPressNextLevel()
     {
         EventManager.WinEvent();
-        var prefs = PreferenceManager.instance!;
-        prefs.SetCurrentLevel(prefs.CurrentLevel() + 1);
+        PreferenceManager.instance!.AdvanceLevel();
         EventManager.SceneEndEvent();
         Frames(2);
     }

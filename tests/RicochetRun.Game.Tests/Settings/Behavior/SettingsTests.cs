@@ -41,7 +41,7 @@ public sealed class SettingsTests : IDisposable
             Press(level, panel, "ShakeRow", "ShakeToggle");
             Press(level, panel, "SteeringRow", "Up");
             Press(level, panel, "SteeringRow", "Up");
-            Press(level, panel, "TouchRow", "Up");
+            Press(level, panel, "TouchRow", GameUi.TunerPlusName);
             level.Frame();
 
             Assert.Equal("70%", panel._soundValue.Text);
