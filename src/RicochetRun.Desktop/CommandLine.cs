@@ -31,6 +31,13 @@ public static class CommandLine
     };
     public static readonly Option<string?> Record = new("--record") { Description = "Write the input of every frame to FILE (JSON lines) to attach to a bug report" };
     public static readonly Option<string?> Replay = new("--replay") { Description = "Play the input recorded in FILE instead of the player's, with its seed" };
+    public static readonly Option<string?> LevelFileOption = new("--level-file")
+    {
+        Description = "Play this one level file instead of the shipped levels, in a temporary data directory unless --data-dir is given",
+        HelpName = "FILE",
+        Validators = { Check(File.Exists, "--level-file must name a level file that exists.") },
+    };
+    public static readonly Option<bool> Watch = new("--watch") { Description = "With --level-file: play the file again whenever it changes on disk; a broken save shows the checker's messages" };
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
@@ -62,8 +69,13 @@ public static class CommandLine
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption, LevelFileOption, Watch })
             root.Options.Add(o);
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(Watch) && result.GetValue(LevelFileOption) is null) result.AddError("--watch needs --level-file FILE: it watches that file.");
+            if (result.GetValue(LevelFileOption) is not null && result.GetValue(Scene) is not null) result.AddError("--level-file and --scene each choose what to play: give one.");
+        });
         root.Subcommands.Add(AnalyticsCommand.Create());
         root.Subcommands.Add(LevelsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
@@ -96,6 +108,8 @@ public static class CommandLine
         PressKey = parse.GetValue(PressKey) is string key ? ScriptedKey.Parse(key) : null,
         RandomInput = parse.GetValue(RandomInput),
         LogLevel = parse.GetValue(LogLevelOption),
+        LevelFile = parse.GetValue(LevelFileOption),
+        Watch = parse.GetValue(Watch),
     };
 
     /// <summary>

@@ -41,7 +41,8 @@ public sealed class GameSession : IDisposable
     public static GameSession? Open(GameOptions options, out string? problem, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false, bool temporaryData = false)
     {
         problem = null;
-        bool temporary = temporaryData || (options.Replay is not null && options.DataDir is null);
+        // A replay, and a level file tried out, never touch the player's own progress or analytics.
+        bool temporary = temporaryData || ((options.Replay is not null || options.LevelFile is not null) && options.DataDir is null);
         var dataDir = temporary ? DataDirectory.CreateTemporary("ricochet-run") : DataDirectory.Resolve(options.DataDir);
         bool exists = dataDir.TryEnsureExists();
         DataDirectoryLock? held = null;
@@ -64,7 +65,9 @@ public sealed class GameSession : IDisposable
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {
-            Scenes = options.Scene is string scene ? SceneCatalog.BuildList(scene) : GameBuild.CreateBuildList(),
+            Scenes = options.Scene is string scene ? SceneCatalog.BuildList(scene)
+                : options.LevelFile is string levelFile ? GameBuild.CreateBuildList([levelFile])
+                : GameBuild.CreateBuildList(),
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,

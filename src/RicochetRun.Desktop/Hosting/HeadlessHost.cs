@@ -33,7 +33,9 @@ public static class HeadlessHost
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
             FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
+            StartScene = LevelFilePlay.StartScene(options),
         };
+        using var watch = LevelFilePlay.Watch(loop, options);
         return loop.Run();
     }
 }

@@ -92,7 +92,9 @@ public static class WindowHost
                 Renderer = renderer,
                 FrameClock = fixedTime ? null : Raylib.GetFrameTime,
                 FrameLimit = options.Frames,
+                StartScene = LevelFilePlay.StartScene(options),
             };
+            using var watch = LevelFilePlay.Watch(loop, options);
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
             loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys());

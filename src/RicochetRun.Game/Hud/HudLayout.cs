@@ -12,7 +12,17 @@ public class HudLayout : Behaviour
     /// <summary>Space kept between a world label and the HUD or the picture's edge, in logical pixels.</summary>
     public const float Margin = 6f;
 
-    public static HudLayout? instance;
+    public static HudLayout? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, as the other registered instances are.
+    private sealed class Slot
+    {
+        public HudLayout? Instance;
+    }
 
     public readonly List<RectTransform> _keepOut = [];
     public readonly List<SceneObject> _covers = [];

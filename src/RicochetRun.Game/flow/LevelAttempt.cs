@@ -12,7 +12,17 @@ using RicochetRun.Platform.Analytics;
 /// </remarks>
 public class LevelAttempt : Behaviour
 {
-    public static LevelAttempt? instance;
+    public static LevelAttempt? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public LevelAttempt? Instance;
+    }
 
     /// <summary>The level file the scene was built from, by its name without extension; none in scenes built from no file.</summary>
     public string? track;

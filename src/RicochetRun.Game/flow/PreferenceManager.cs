@@ -6,7 +6,17 @@ public class PreferenceManager : Behaviour
     /// <summary>The highest level the counter reaches; moving on from it stays on it.</summary>
     public const int MaxLevel = int.MaxValue;
 
-    public static PreferenceManager? instance;
+    public static PreferenceManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public PreferenceManager? Instance;
+    }
 
     protected override void Awake()
     {

@@ -8,7 +8,17 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 {
     public const string BuildVersion = "1.6";
 
-    public static SDKManager? instance;
+    public static SDKManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public SDKManager? Instance;
+    }
 
     private GameAnalytics Analytics => World.GetOrAddModule<GameAnalytics>();
 

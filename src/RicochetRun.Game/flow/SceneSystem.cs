@@ -8,7 +8,17 @@ public class SceneSystem : Behaviour
     public bool interstitialLoadingScene;
     public bool singleSceneGame;
     public SceneTypes sceneType;
-    public static SceneSystem? instance;
+    public static SceneSystem? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public SceneSystem? Instance;
+    }
 
     /// <summary>The asynchronous load under way from this scene, for the loading bar; null before it starts.</summary>
     public AsyncOperation? LoadOperation { get; private set; }

@@ -9,7 +9,17 @@
 /// </remarks>
 public class UIManager : Behaviour
 {
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public UIManager? Instance;
+    }
 
     public SceneObject gameCanvas = null!;
     public SceneObject? innerJoystick;

@@ -3,7 +3,13 @@ using TolvGames.InputSystem;
 /// <summary>Game-facing utilities: delayed calls, rich-text log styling, the main camera and the input wrappers.</summary>
 public static class TolvUtility
 {
-    private static Camera? _camera;
+    private sealed class CameraSlot
+    {
+        public Camera? Camera;
+    }
+
+    // Per thread for a game on an IsolatedThread: a camera belongs to one engine.
+    private static CameraSlot Cached => ThreadScoped<CameraSlot>.Value;
 
     /// <summary>
     /// Calls <paramref name="funtionToDelay"/> once, <paramref name="delayDuration"/> seconds of game time from now.
@@ -59,8 +65,9 @@ public static class TolvUtility
     {
         get
         {
-            if (_camera == null && Engine.Current is { } engine) _camera = RicochetRun.Platform.Rendering.Camera.Main(engine);
-            return _camera == null ? null : _camera;
+            var slot = Cached;
+            if (slot.Camera == null && Engine.Current is { } engine) slot.Camera = RicochetRun.Platform.Rendering.Camera.Main(engine);
+            return slot.Camera == null ? null : slot.Camera;
         }
     }
 

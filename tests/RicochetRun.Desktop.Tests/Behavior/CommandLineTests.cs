@@ -16,6 +16,10 @@ public class CommandLineTests
     [InlineData("--log-level takes debug, info, warning or error, not 'loud'.", "ricochet", "--log-level", "loud")]
     [InlineData("Unrecognized command or argument '--bogus'.", "ricochet analytics report", "analytics", "report", "--bogus")]
     [InlineData("--levels takes a whole number from 1 to 2147483647, not 'ten'.", "ricochet soak", "soak", "--levels", "ten")]
+    [InlineData("--watch needs --level-file FILE: it watches that file.", "ricochet", "--watch")]
+    [InlineData("--level-file must name a level file that exists.", "ricochet", "--level-file", "/no/such/level.json")]
+    [InlineData("--seeds takes a whole number from 1 to 1000, not '0'.", "ricochet levels rate", "levels", "rate", "--seeds", "0")]
+    [InlineData("--difficulty takes a number from 0 to 1, not '1.5'.", "ricochet levels generate", "levels", "generate", "--difficulty", "1.5")]
     public void BadCommandLine_SaysWhatIsWrongInWords_PointsToItsCommandsHelp_AndExitsWithTwo(string message, string command, params string[] args)
     {
         var output = new StringWriter();

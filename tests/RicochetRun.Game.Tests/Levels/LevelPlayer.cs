@@ -14,10 +14,12 @@ internal sealed class LevelPlayer : IDisposable
 
     private AutoplayBot? _bot;
 
-    public LevelPlayer(int level)
+    /// <param name="level">The level counter to launch at.</param>
+    /// <param name="levelFiles">The level files of the build; the shipped ones when null.</param>
+    public LevelPlayer(int level, IReadOnlyList<string>? levelFiles = null)
     {
         Level = level;
-        World = new GameWorld(GameBuild.CreateBuildList());
+        World = new GameWorld(levelFiles is null ? GameBuild.CreateBuildList() : GameBuild.CreateBuildList(levelFiles));
         Analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         World.Engine.AddModule(Analytics);
         World.Engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
