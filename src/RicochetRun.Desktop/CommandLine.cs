@@ -38,6 +38,7 @@ public static class CommandLine
         Validators = { Check(File.Exists, "--level-file must name a level file that exists.") },
     };
     public static readonly Option<bool> Watch = new("--watch") { Description = "With --level-file: play the file again whenever it changes on disk; a broken save shows the checker's messages" };
+    public static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's sound to FILE (16-bit PCM WAV; frame N starts at (N-1)/60 s in headless runs)" };
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
@@ -69,7 +70,7 @@ public static class CommandLine
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption, LevelFileOption, Watch })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption, LevelFileOption, Watch, AudioOut })
             root.Options.Add(o);
         root.Validators.Add(result =>
         {
@@ -102,6 +103,7 @@ public static class CommandLine
         Scene = parse.GetValue(Scene),
         Record = parse.GetValue(Record),
         Replay = parse.GetValue(Replay),
+        AudioOut = parse.GetValue(AudioOut),
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? ScriptedPress.Parse(press) : null,

@@ -42,4 +42,7 @@ public sealed record GameOptions
 
     /// <summary>Lowest level written to stderr and the log file.</summary>
     public RicochetRun.Platform.Logging.LogLevel LogLevel { get; init; } = RicochetRun.Platform.Logging.LogLevel.Info;
+
+    /// <summary>Write the mixed sound of the run to this file (16-bit PCM WAV, in step with the frames).</summary>
+    public string? AudioOut { get; init; }
 }

@@ -78,6 +78,7 @@ public sealed class GameSession : IDisposable
         if (unlocked is not null) engine.Log.Warning($"The data directory {dataDir.Path} cannot be locked ({unlocked}); a second game on it would not be stopped.");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion.Text)));
+        GameAudio.Attach(engine);
         // An outcome the last run left is settled first, so that --level has the last word on the counter.
         engine.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);

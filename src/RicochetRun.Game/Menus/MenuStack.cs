@@ -1,4 +1,4 @@
-using RicochetRun.Game.Settings;
+using RicochetRun.Platform.Audio;
 
 namespace RicochetRun.Game.Menus;
 
@@ -76,7 +76,7 @@ public class MenuStack : Behaviour
         if (hold == pause.IsHeldBy(this)) return;
         if (hold) pause.Hold(this);
         else pause.Release(this);
-        GameSettings.Of(World).Audio.MusicDucked = hold;
+        if (AudioModule.Of(World) is { } audio) audio.MusicHeldDown = hold;
         World.Log.Info(hold ? "Game paused" : "Game resumed");
     }
 }

@@ -4,8 +4,9 @@ using RicochetRun.Game.Settings;
 namespace RicochetRun.Game.Menus;
 
 /// <summary>
-/// The settings panel's controls, bound to <see cref="GameSettings"/>: sound and music volume, screen shake,
-/// the mouse and keys' steering, and for touch the <see cref="MobileSensivitity"/> tuner's two buttons.
+/// The settings panel's controls, bound to <see cref="GameSettings"/>: sound and music volume and the mute,
+/// screen shake, the mouse and keys' steering, and for touch the <see cref="MobileSensivitity"/> tuner's two
+/// buttons. It shows a change made elsewhere too (M mutes).
 /// </summary>
 /// <remarks>The touch row shows only where there is a runner to tune.</remarks>
 public class SettingsPanel : Behaviour
@@ -14,6 +15,8 @@ public class SettingsPanel : Behaviour
     public TextLabel _musicValue = null!;
     public RectTransform _soundFill = null!;
     public RectTransform _musicFill = null!;
+    public TextLabel _muteCaption = null!;
+    public Image _muteImage = null!;
     public TextLabel _shakeCaption = null!;
     public Image _shakeImage = null!;
     public TextLabel _steeringValue = null!;
@@ -41,6 +44,8 @@ public class SettingsPanel : Behaviour
 
     public void ToggleShake() => Settings.ScreenShake = !Settings.ScreenShake;
 
+    public void ToggleMute() => Settings.Muted = !Settings.Muted;
+
     public void StepSteering(int direction) => Settings.SteeringPercent += direction * GameSettings.SteeringStep;
 
     /// <summary>One press of the touch tuner's plus or minus: the runner's touch sensitivity moves at once, and the press is remembered.</summary>
@@ -57,10 +62,15 @@ public class SettingsPanel : Behaviour
         var s = Settings;
         Show(_soundValue, _soundFill, s.SoundVolume);
         Show(_musicValue, _musicFill, s.MusicVolume);
-        bool shake = s.ScreenShake;
-        _shakeCaption.Text = shake ? "ON" : "OFF";
-        _shakeImage.Color = shake ? GameUi.WinGreen : GameUi.OffGrey;
+        ShowSwitch(_muteCaption, _muteImage, !s.Muted);
+        ShowSwitch(_shakeCaption, _shakeImage, s.ScreenShake);
         _steeringValue.Text = s.SteeringPercent.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    private static void ShowSwitch(TextLabel caption, Image image, bool on)
+    {
+        caption.Text = on ? "ON" : "OFF";
+        image.Color = on ? GameUi.WinGreen : GameUi.OffGrey;
     }
 
     private static void Show(TextLabel value, RectTransform fill, int percent)

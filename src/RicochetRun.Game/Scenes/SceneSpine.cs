@@ -2,10 +2,10 @@ using System.Numerics;
 
 /// <summary>
 /// The objects every scene carries: the game manager, the scene system, the preference manager, the analytics
-/// bridge with the level attempt it reports on, the test loader, the store's holder and the UI tree with the small
-/// managers that sit beside it, the development aids behind <see cref="DevelopmentAidsKey.ToggleKey"/>, and the
-/// notice shown while progress cannot be saved. The analytics bridge comes after the scene system, so at scene end
-/// the next scene's load is asked for before the complete or fail event is sent, as both handlers run in creation
+/// bridge with the level attempt it reports on, the test loader, the store's holder, the sound director and the UI
+/// tree with the small managers that sit beside it, the development aids behind <see cref="DevelopmentAidsKey.ToggleKey"/>,
+/// and the notice shown while progress cannot be saved. The analytics bridge comes after the scene system, so at scene
+/// end the next scene's load is asked for before the complete or fail event is sent, as both handlers run in creation
 /// order.
 /// </summary>
 public static class SceneSpine
@@ -31,6 +31,7 @@ public static class SceneSpine
         new SceneObject("TestSceneLoader").AddComponent<TestSceneLoader>();
         // The store's own object, held at the origin whatever its parents do.
         new SceneObject("Store").AddComponent<StoreManager>();
+        new SceneObject("Sound").AddComponent<SoundDirector>().sceneType = type;
         var ui = GameUi.Build();
         ui.Root.AddComponent<HapticManager>();
         ui.Root.AddComponent<DescriptionViewer>().description =

@@ -1,10 +1,12 @@
+using RicochetRun.Platform.Audio;
 using RicochetRun.Platform.Storage;
 
 namespace RicochetRun.Game.Settings;
 
 /// <summary>
-/// The player's settings for one game, every one kept in the preferences: the two volumes (through
-/// <see cref="Audio"/>), screen shake, and the steering sensitivity for the mouse and keys and for touch.
+/// The player's settings for one game, every one kept in the preferences: the sound's volumes and mute (the
+/// sound's own <see cref="AudioSettings"/>), screen shake, and the steering sensitivity for the mouse and keys
+/// and for touch.
 /// </summary>
 /// <remarks>
 /// Steering is kept relative to what each level authors: the mouse and keys as a percentage of the runner's own
@@ -23,7 +25,7 @@ public sealed class GameSettings : IEngineModule, IEngineAware
     public const int DefaultSteering = 100;
 
     private Engine _engine = null!;
-    private IAudioSettings? _audio;
+    private AudioSettings? _audio;
 
     void IEngineAware.Attach(Engine engine) => _engine = engine;
 
@@ -35,26 +37,43 @@ public sealed class GameSettings : IEngineModule, IEngineAware
 
     private Preferences Preferences => _engine.Preferences;
 
-    /// <summary>The sound's volumes; the preferences alone until the game's sound puts in its own.</summary>
-    public IAudioSettings Audio
+    /// <summary>
+    /// The sound's settings: the audio module's, which the mix follows, or in a game without sound the same keys
+    /// in the preferences. A change there (the M key) is a change here too.
+    /// </summary>
+    public AudioSettings Audio
     {
-        get => _audio ??= new PreferenceAudioSettings(Preferences);
-        set => _audio = value;
+        get
+        {
+            if (_audio is null)
+            {
+                _audio = AudioModule.Of(_engine)?.Settings ?? new AudioSettings(Preferences);
+                _audio.Changed += () => Changed?.Invoke();
+            }
+            return _audio;
+        }
     }
 
     /// <summary>Raised after any setting changes.</summary>
     public event Action? Changed;
 
+    // The sound's own settings raise their change, and with it this one.
     public int SoundVolume
     {
         get => Audio.SoundVolume;
-        set => Set(() => Audio.SoundVolume = Math.Clamp(value, 0, 100));
+        set => Audio.SoundVolume = value;
     }
 
     public int MusicVolume
     {
         get => Audio.MusicVolume;
-        set => Set(() => Audio.MusicVolume = Math.Clamp(value, 0, 100));
+        set => Audio.MusicVolume = value;
+    }
+
+    public bool Muted
+    {
+        get => Audio.Muted;
+        set => Audio.Muted = value;
     }
 
     public bool ScreenShake

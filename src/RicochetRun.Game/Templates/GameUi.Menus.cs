@@ -50,7 +50,7 @@ public static partial class GameUi
 
     private static (SettingsPanel Settings, MenuPanel Panel, MobileSensivitity Tuner) BuildSettings(SceneObject panel, SceneObject backdrop, MenuStack menus)
     {
-        var size = new Vector2(480f, 640f);
+        var size = new Vector2(480f, 720f);
         var menu = MenuCard(panel, size, "SETTINGS", SideBlue, backdrop, out _);
         var settings = panel.AddComponent<SettingsPanel>();
 
@@ -62,18 +62,17 @@ public static partial class GameUi
         var (musicDown, musicUp) = Steppers(music, settings.StepMusic);
         (settings._musicValue, settings._musicFill) = Meter(music);
 
-        var shakeRow = Row(panel, "ShakeRow", "SCREEN SHAKE", 2);
-        var shake = UiKit.Button(shakeRow, "ShakeToggle", "ON", WinGreen, 26f);
-        shake.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(ControlsWidth, StepButtonSize), new Vector2(1f, 0.5f));
-        shake.OnClick.AddPersistentListener(settings.ToggleShake);
-        settings._shakeImage = shake.SceneObject.GetComponent<Image>()!;
-        settings._shakeCaption = shake.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!;
+        var mute = Toggle(Row(panel, "MuteRow", "ALL SOUND", 2, "or M"), "MuteToggle", settings.ToggleMute);
+        (settings._muteImage, settings._muteCaption) = (mute.Image, mute.Caption);
 
-        var steering = Row(panel, "SteeringRow", "STEERING", 3, "mouse & keys");
+        var shake = Toggle(Row(panel, "ShakeRow", "SCREEN SHAKE", 3), "ShakeToggle", settings.ToggleShake);
+        (settings._shakeImage, settings._shakeCaption) = (shake.Image, shake.Caption);
+
+        var steering = Row(panel, "SteeringRow", "STEERING", 4, "mouse & keys");
         var (steerDown, steerUp) = Steppers(steering, settings.StepSteering);
         settings._steeringValue = ValueBox(steering);
 
-        var touch = Row(panel, "TouchRow", "STEERING", 4, "touch");
+        var touch = Row(panel, "TouchRow", "STEERING", 5, "touch");
         var (touchDown, touchUp) = Steppers(touch, settings.StepTouch, TunerMinusName, TunerPlusName);
         var fieldObject = UiKit.Element("Field", touch);
         fieldObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f - StepButtonSize - 8f, 0f), new Vector2(MeterWidth, StepButtonSize), new Vector2(1f, 0.5f));
@@ -92,7 +91,7 @@ public static partial class GameUi
         done.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 76f), new Vector2(0.5f, 0f));
         done.OnClick.AddPersistentListener(() => menus.Close(menu));
 
-        menu.Buttons.AddRange([soundDown, soundUp, musicDown, musicUp, shake, steerDown, steerUp, touchDown, touchUp, done]);
+        menu.Buttons.AddRange([soundDown, soundUp, musicDown, musicUp, mute.Button, shake.Button, steerDown, steerUp, touchDown, touchUp, done]);
         return (settings, menu, tuner);
     }
 
@@ -132,6 +131,15 @@ public static partial class GameUi
         up.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(StepButtonSize, StepButtonSize), new Vector2(1f, 0.5f));
         up.OnClick.AddPersistentListener(() => step(1));
         return (down, up);
+    }
+
+    /// <summary>An ON / OFF button across a row's controls; the panel colours and captions it.</summary>
+    private static (Button Button, Image Image, TextLabel Caption) Toggle(SceneObject row, string name, Action toggle)
+    {
+        var b = UiKit.Button(row, name, "ON", WinGreen, 26f);
+        b.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(ControlsWidth, StepButtonSize), new Vector2(1f, 0.5f));
+        b.OnClick.AddPersistentListener(toggle);
+        return (b, b.SceneObject.GetComponent<Image>()!, b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!);
     }
 
     /// <summary>A bar between a row's two steppers, filled to the value, with the value written over it.</summary>

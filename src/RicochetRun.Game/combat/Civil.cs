@@ -31,6 +31,7 @@ public class Civil : Behaviour, IDestroyable
     {
         RicochetRun.Game.Hud.GameFeel.RaiseFollowerHit();
         _health.ReduceHealth(damage);
+        this.PlaySound(GameSounds.FollowerHit, outlive: true);
         if (_health.health > 0) return;
         isDead = true;
         Transform.SetParent(null, keepWorld: true);

@@ -42,6 +42,7 @@ public class CheckFinishLine : Behaviour
             _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer, this);
             Transform.TweenPositionX(0f, CentreSlideTime, this);
             _isFinish = true;
+            this.PlaySound(GameSounds.FinishLine);
             _input.mobileSensivity = 0f;
             _input.inputSensivity = 0f;
             _input.verticalSpeed *= FinishSpeedFactor;

@@ -67,19 +67,24 @@ public class WinState : Behaviour
         }
         World.Log.Debug("eve girdi");
 
+        bool filled = false;
         if (!house._point1IsLoaded && FindNearest(house._point1))
         {
             Send(_targetObj!, house, house._point1);
             house._point1IsLoaded = true;
             World.Log.Debug("Target Obj :  " + _targetObj!.Name);
             ClearSearch();
+            filled = true;
         }
         if (!house._point2IsLoaded && FindNearest(house._point2))
         {
             Send(_targetObj!, house, house._point2);
             house._point2IsLoaded = true;
             ClearSearch();
+            filled = true;
         }
+        // Each house that takes followers pops a little higher than the one before.
+        if (filled) this.PlaySound(GameSounds.HouseFill, pitch: SoundPalette.HousePitch(_houseIndex));
 
         if (followers.ChildCount == 0 && _houseIndex != 1 && !_isDecided)
         {
@@ -157,7 +162,14 @@ public class WinState : Behaviour
         _reveal?.Kill();
         initialScore = 0f;
         Tweens.To(this, () => initialScore, v => initialScore = v, score, CountUpDuration)
-            .OnUpdate(() => _scoreText.Text = ShownScore(initialScore));
+            .OnUpdate(() =>
+            {
+                var shown = ShownScore(initialScore);
+                if (shown == _scoreText.Text) return;
+                _scoreText.Text = shown;
+                // The tick rises with the count; the sound's cooldown keeps it to twenty a second.
+                this.PlaySound(GameSounds.ScoreTick, pitch: score > 0f ? 1f + 0.5f * initialScore / score : 1f);
+            });
     }
 
     public IEnumerator WaitLoseUI()

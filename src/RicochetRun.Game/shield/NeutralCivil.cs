@@ -46,6 +46,7 @@ public class NeutralCivil : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.GetComponent<Civil>() == null || _isScale) return;
+        this.PlaySound(GameSounds.Recruit);
         _isMovable = true;
         _isScale = true;
         SetMaterial();

@@ -21,6 +21,7 @@ public class ShieldPiece : Behaviour, ICollectable
     public void Collect()
     {
         if (_isCollect) return;
+        this.PlaySound(GameSounds.ShieldPiece, outlive: true);
         ParticleController.Instance!.PlayShieldScaleParticle(_shieldParticle);
         _isCollect = true;
         World.Destroy(SceneObject);

@@ -94,6 +94,7 @@ public class ShieldTriggerController : Behaviour
     private void Recruit(NeutralCivil civil)
     {
         if (civil._isScale) return;
+        civil.PlaySound(GameSounds.Recruit);
         civil._isScale = true;
         civil.SetMaterial();
         civil._isMovable = true;

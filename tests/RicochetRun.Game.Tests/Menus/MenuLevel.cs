@@ -14,13 +14,14 @@ internal sealed class MenuLevel : IDisposable
 
     private readonly TempDirectory _levels = new("ricochet-menu-level");
 
-    public MenuLevel(DataDirectory? data = null, int level = 1)
+    public MenuLevel(DataDirectory? data = null, int level = 1, bool withSound = false)
     {
         var file = _levels["level.json"];
         File.WriteAllText(file, LevelFixture.Text);
         World = new GameWorld(GameBuild.CreateBuildList([file]), data);
         Data = World.DataDirectory;
         Engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
+        if (withSound) GameAudio.Attach(Engine);
         World.Started(SceneSystem.FirstGameSceneIndex);
         World.Frames(1);
         Assert.Empty(World.Errors);

@@ -1,11 +1,11 @@
 using RicochetRun.Game.Menus;
-using RicochetRun.Game.Settings;
+using RicochetRun.Platform.Audio;
 
 namespace RicochetRun.Game.Tests.Menus.Behavior;
 
 public sealed class MenuTests : IDisposable
 {
-    private readonly MenuLevel _level = new();
+    private readonly MenuLevel _level = new(withSound: true);
 
     public void Dispose() => _level.Dispose();
 
@@ -99,14 +99,14 @@ public sealed class MenuTests : IDisposable
         Assert.True(_level.Engine.Time.IsPaused);
         Assert.Equal(frozen, Moving());
         Assert.True(pulse.Count > 10, "the pause panel stood still");
-        Assert.True(GameSettings.Of(_level.Engine).Audio.MusicDucked);
+        Assert.True(AudioModule.Of(_level.Engine)!.Mixer.MusicHeldDown);
 
         // Esc on the pause panel resumes, whatever opened it.
         _level.Press(Key.Escape, Held(0));
         Assert.False(Pause.IsOpen);
         _level.Frames(5, () => Held(0));
         Assert.False(_level.Engine.Time.IsPaused);
-        Assert.False(GameSettings.Of(_level.Engine).Audio.MusicDucked);
+        Assert.False(AudioModule.Of(_level.Engine)!.Mixer.MusicHeldDown);
         Assert.NotEqual(frozen, Moving());
     }
 

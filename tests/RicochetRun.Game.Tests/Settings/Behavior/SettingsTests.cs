@@ -38,14 +38,15 @@ public sealed class SettingsTests : IDisposable
             var panel = Open(level);
             Press(level, panel, "SoundRow", "Down");
             Press(level, panel, "MusicRow", "Up");
+            Press(level, panel, "MuteRow", "MuteToggle");
             Press(level, panel, "ShakeRow", "ShakeToggle");
             Press(level, panel, "SteeringRow", "Up");
             Press(level, panel, "SteeringRow", "Up");
             Press(level, panel, "TouchRow", GameUi.TunerPlusName);
             level.Frame();
 
-            Assert.Equal("70%", panel._soundValue.Text);
-            Assert.Equal("OFF", panel._shakeCaption.Text);
+            Assert.Equal("90%", panel._soundValue.Text);
+            Assert.Equal(("OFF", "OFF"), (panel._shakeCaption.Text, panel._muteCaption.Text));
             Assert.Equal("150%", panel._steeringValue.Text);
             // The tuner moved the runner at once, and its field shows it while the game is paused.
             Assert.Equal(authoredTouch + MobileSensivitity.Step, level.Runner.mobileSensivity, 5);
@@ -55,7 +56,8 @@ public sealed class SettingsTests : IDisposable
 
         using var again = new MenuLevel(Data);
         var settings = GameSettings.Of(again.Engine);
-        Assert.Equal((70, 70, false, 150, 1), (settings.SoundVolume, settings.MusicVolume, settings.ScreenShake, settings.SteeringPercent, settings.TouchSteps));
+        Assert.Equal((90, 100, false, 150, 1), (settings.SoundVolume, settings.MusicVolume, settings.ScreenShake, settings.SteeringPercent, settings.TouchSteps));
+        Assert.True(settings.Muted);
         Assert.Equal(1.5f, again.Runner.inputSensivity, 5);
         Assert.Equal(authoredTouch + MobileSensivitity.Step, again.Runner.mobileSensivity, 5);
     }

@@ -73,10 +73,11 @@ public class UIManagerTests
     {
         Build();
         var ui = UIManager.instance!;
+        int authored = ui.nexLevelButton.OnClick.PersistentCount;
         ui.nexLevelButton.OnClick.AddPersistentListener(() => { });
         ui.ButtonSetter();
         foreach (var b in new[] { ui.nexLevelButton, ui.restartButton, ui.loseLevelButton }) Assert.Equal(1, b.OnClick.RuntimeCount);
-        Assert.Equal(1, ui.nexLevelButton.OnClick.PersistentCount);
+        Assert.Equal(authored + 1, ui.nexLevelButton.OnClick.PersistentCount);
     }
 
     [Fact]
@@ -167,9 +168,9 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // The game manager, the level attempt and one tree answer a win: its UI manager, its HUD's side buttons
-        // and its coin counter.
-        Assert.Equal(5, EventManager.HandlerCounts().Win);
+        // The game manager, the level attempt, the sound director and one tree answer a win: its UI manager, its
+        // HUD's side buttons and its coin counter.
+        Assert.Equal(6, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);
