@@ -12,7 +12,7 @@ public static partial class GameUi
     private static MenuPanel MenuCard(SceneObject panel, Vector2 size, string title, Rgba titleColor, SceneObject backdrop, out TextLabel titleLabel)
     {
         panel.Rect().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
-        UiKit.Image(panel, UiKit.PanelWhite, 36f);
+        UiKit.Image(panel, MenuWhite, 36f);
         titleLabel = UiKit.Label(panel, "Title", title, MenuTitleSize, titleColor, bold: true);
         titleLabel.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size.X - 40f, 70f), new Vector2(0.5f, 1f));
         var menu = panel.AddComponent<MenuPanel>();

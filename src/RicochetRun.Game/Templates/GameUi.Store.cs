@@ -21,7 +21,7 @@ public static partial class GameUi
     {
         // Pivoted on its centre, so that it pops in from there.
         store.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f + StoreHeight / 2f), new Vector2(StoreWidth, StoreHeight), new Vector2(0.5f, 0.5f));
-        UiKit.Image(store, UiKit.PanelWhite, 36f);
+        UiKit.Image(store, MenuWhite, 36f);
         var title = UiKit.Label(store, "Title", "STORE", 44f, SideBlue, bold: true);
         title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(300f, 60f), new Vector2(0.5f, 1f));
 

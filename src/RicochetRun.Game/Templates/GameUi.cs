@@ -18,6 +18,9 @@ public static partial class GameUi
     public static readonly Rgba Gold = new(1f, 0.8f, 0.15f);
     public static readonly Rgba OffGrey = new(0.55f, 0.57f, 0.62f);
     public static readonly Rgba CardWhite = new(0.93f, 0.95f, 0.98f);
+
+    /// <summary>The menus' panels: opaque, so that the HUD's hints under them never show through their rows.</summary>
+    public static readonly Rgba MenuWhite = new(0.98f, 0.98f, 1f);
     public static readonly Rgba QuitRed = new(0.85f, 0.22f, 0.28f);
     public static readonly Rgba Dim = new(0f, 0f, 0.08f, 0.6f);
     private static readonly Rgba Clear = new(1f, 1f, 1f, 0f);
