@@ -11,11 +11,8 @@ namespace RicochetRun.Desktop.Window;
 /// </summary>
 internal sealed class FramePacing : IFrameHook
 {
-    /// <summary>
-    /// The pace when uncapped with vsync on: far above any display's rate, so it never holds a frame back, but it
-    /// keeps a driver that ignores vsync from spinning through thousands of frames a second.
-    /// </summary>
-    public const int VSyncCeiling = 500;
+    /// <summary>The display's rate when the window system does not say (60 Hz is the common one).</summary>
+    public const int FallbackRefreshRate = 60;
 
     private bool? _vsync;
     private int? _cap;
@@ -34,12 +31,20 @@ internal sealed class FramePacing : IFrameHook
         }
         if (cap != _cap)
         {
-            Raylib.SetTargetFPS(TargetFps(vsync, cap));
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            int target = TargetFps(vsync, cap, refresh);
+            Raylib.SetTargetFPS(target);
             _cap = cap;
-            loop.Engine.Log.Debug($"Frame pacing: vsync {(vsync ? "on" : "off")}, {(cap == 0 ? "uncapped" : $"at most {cap} frames a second")}");
+            loop.Engine.Log.Debug($"Frame pacing: vsync {(vsync ? "on" : "off")}, cap {(cap == 0 ? "none" : cap.ToString(System.Globalization.CultureInfo.InvariantCulture))}, "
+                + $"display {refresh} Hz, raylib's limit {(target == 0 ? "none" : target.ToString(System.Globalization.CultureInfo.InvariantCulture))}");
         }
     }
 
-    /// <summary>What raylib's own limiter is set to: the cap, or with no cap the vsync ceiling (0 is no limit at all).</summary>
-    public static int TargetFps(bool vsync, int cap) => cap > 0 ? cap : vsync ? VSyncCeiling : 0;
+    /// <summary>
+    /// What raylib's own limiter is set to: the cap; with no cap and vsync on, the display's rate, which is the pace
+    /// vsync gives anyway and keeps a display that ignores vsync (a virtual one, a driver that overrides it) from
+    /// spinning through hundreds of frames a second; with neither, no limit (0).
+    /// </summary>
+    public static int TargetFps(bool vsync, int cap, int refreshRate) =>
+        cap > 0 ? cap : vsync ? (refreshRate > 0 ? refreshRate : FallbackRefreshRate) : 0;
 }

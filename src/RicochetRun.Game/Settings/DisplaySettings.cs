@@ -21,8 +21,8 @@ public sealed class DisplaySettings : IEngineModule, IEngineAware
     public static readonly IReadOnlyList<int> UiScales = [100, 125, 150];
 
     /// <summary>
-    /// Uncapped by default: with vsync on, the display sets the pace, and a cap that is not a divisor of the
-    /// display's rate would only make frames uneven.
+    /// Uncapped by default: with vsync on, the display sets the pace (60 frames a second on a 60 Hz display, 144 on
+    /// a 144 Hz one), and a cap that does not divide the display's rate would only make frames uneven.
     /// </summary>
     public const int DefaultFrameRateCap = 0;
 
