@@ -17,6 +17,7 @@ namespace RicochetRun.Desktop.Rendering;
 internal sealed class UiRenderer : IDisposable
 {
     private const float LineSpacing = 1.15f;
+    private const float TextScaleSteps = 20f;
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly FontCache _fonts = new();
@@ -43,6 +44,11 @@ internal sealed class UiRenderer : IDisposable
     {
         var r = ToWindow(e.ScreenRect, box);
         if (r.Width <= 0 || r.Height <= 0) return;
+        // Grown or shrunk with its transform (the UI scale, a panel popping in): text and corners follow the rectangle.
+        var drawn = e.DrawScale;
+        float k = MathF.Min(MathF.Abs(drawn.X), MathF.Abs(drawn.Y));
+        // In steps of a twentieth: a pop-in passes through every scale, and each text size is a font rasterised once.
+        k = MathF.Round(k * TextScaleSteps) / TextScaleSteps;
         var o = e.SceneObject;
         var button = o.GetComponent<Button>();
         var image = o.GetComponent<Image>();
@@ -50,29 +56,29 @@ internal sealed class UiRenderer : IDisposable
         {
             var color = image.Color;
             if (button is not null && button.IsActiveAndEnabled) color = Multiply(color, button.CurrentTint);
-            if (image.OutlineWidth > 0f) OutlineRect(r, image.CornerRadius * box.Scale, image.OutlineWidth * box.Scale, color);
-            else FillRect(r, image.CornerRadius * box.Scale, color);
+            if (image.OutlineWidth > 0f) OutlineRect(r, image.CornerRadius * k * box.Scale, image.OutlineWidth * k * box.Scale, color);
+            else FillRect(r, image.CornerRadius * k * box.Scale, color);
         }
         var label = o.GetComponent<TextLabel>();
         if (label is not null && label.IsActiveAndEnabled && label.Text.Length > 0)
-            DrawText(label.Text, r, label.FontSize, box.Scale, label.Color, label.Alignment, bold: label.Bold);
+            DrawText(label.Text, r, label.FontSize * k, box.Scale, label.Color, label.Alignment, bold: label.Bold);
         var field = o.GetComponent<InputField>();
-        if (field is not null && field.IsActiveAndEnabled) DrawField(field, r, box, time);
+        if (field is not null && field.IsActiveAndEnabled) DrawField(field, r, box, k, time);
     }
 
-    private void DrawField(InputField field, Rectangle r, Letterbox box, float time)
+    private void DrawField(InputField field, Rectangle r, Letterbox box, float k, float time)
     {
-        float pad = 12f * box.Scale;
+        float pad = 12f * k * box.Scale;
         var inner = new Rectangle(r.X + pad, r.Y, r.Width - 2 * pad, r.Height);
         bool empty = field.Text.Length == 0;
         var text = empty ? field.Placeholder : field.Text;
-        float size = field.FontSize * box.Scale;
+        float size = field.FontSize * k * box.Scale;
         var font = _fonts.Get(size, bold: false);
         float width = empty ? 0f : Raylib.MeasureTextEx(font, text, MathF.Round(size), 0).X;
         // Text longer than the box is cut at its edges rather than spilling over its neighbours.
         BeginClip(box, (int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)MathF.Ceiling(r.Height));
         if (text.Length > 0)
-            DrawText(text, inner, field.FontSize, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
+            DrawText(text, inner, field.FontSize * k, box.Scale, empty ? field.PlaceholderColor : field.TextColor, TextAlignment.MiddleLeft, bold: false, wrap: false);
         // The caret blinks twice a second while the field has focus.
         if (field.IsFocused && (int)(time * 2f) % 2 == 0)
         {

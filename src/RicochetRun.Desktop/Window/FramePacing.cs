@@ -19,7 +19,7 @@ internal sealed class FramePacing : IFrameHook
 
     public void BeforeFrame(GameLoop loop)
     {
-        var settings = DisplaySettings.Of(loop.Engine);
+        var settings = GameSettings.Of(loop.Engine);
         bool vsync = settings.VSync;
         int cap = settings.FrameRateCap;
         if (vsync != _vsync)

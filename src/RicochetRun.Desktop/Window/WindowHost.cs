@@ -62,7 +62,7 @@ public static class WindowHost
         // Esc is the game's own key (it pauses); raylib would otherwise close the window under the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowKeys.ToggleFullscreen();
-        var random = options.RandomInput is int randomSeed ? new RandomInputDevice(randomSeed) : null;
+        var random = options.RandomInput is int randomSeed ? RandomInputDevice.For(engine, randomSeed) : null;
         // A screenshot or a stress run plays as fast as the machine draws, at the fixed frame time, so that it replays.
         bool fixedTime = options.Screenshot is not null || random is not null;
         long windowOpenMs = sinceLaunch.ElapsedMilliseconds;

@@ -21,6 +21,12 @@ public sealed class RandomInputDevice : IInputDevice
     private Vec2 _stick;
     private readonly HashSet<GamepadButton> _buttons = [];
 
+    /// <summary>A device that never presses the keys bound to pause in <paramref name="engine"/>.</summary>
+    public static RandomInputDevice For(Engine engine, int seed) => new(seed) { Avoid = key => PausesIn(engine, key) };
+
+    private static bool PausesIn(Engine engine, Key key) =>
+        RicochetRun.Game.Controls.ControlBindings.Of(engine).Find(key) is { Action: RicochetRun.Game.Controls.ControlAction.Pause };
+
     public RandomInputDevice(int seed)
     {
         _random = new Random(seed);
@@ -42,6 +48,12 @@ public sealed class RandomInputDevice : IInputDevice
     public int GamepadFrames { get; private set; }
 
     public int ButtonPresses { get; private set; }
+
+    /// <summary>
+    /// Keys never to press, asked at each press: the keys bound to pause, which a random press in the controls panel
+    /// may have made of any key.
+    /// </summary>
+    public Func<Key, bool>? Avoid { get; init; }
 
     /// <summary>Whether the window size is changed now and then (the letterbox must follow).</summary>
     public bool Resizes { get; init; } = true;
@@ -150,9 +162,12 @@ public sealed class RandomInputDevice : IInputDevice
         if (Chance(0.03))
         {
             var key = Keys[_random.Next(Keys.Length)];
-            into.KeysPressed.Add(key);
-            _held.Add(key);
-            KeyPresses++;
+            if (Avoid?.Invoke(key) != true)
+            {
+                into.KeysPressed.Add(key);
+                _held.Add(key);
+                KeyPresses++;
+            }
         }
         if (_held.Count > 0 && Chance(0.1)) _held.Clear();
         into.KeysDown.UnionWith(_held);

@@ -14,7 +14,7 @@ public sealed class RandomInputRun
     public RandomInputRun(Engine engine, int seed)
     {
         _engine = engine;
-        Device = new RandomInputDevice(seed);
+        Device = RandomInputDevice.For(engine, seed);
         _mapper = new InputMapper(Device, Canvas.LogicalSize.X, Canvas.LogicalSize.Y);
     }
 

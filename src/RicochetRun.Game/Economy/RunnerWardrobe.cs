@@ -79,6 +79,8 @@ public class RunnerWardrobe : Behaviour
 
     private void StartFlash()
     {
+        // "Reduce motion" is for players whom a sudden flash troubles: the charge's loss still shows in the shield.
+        if (Settings.GameSettings.Of(World).ReduceMotion) return;
         _flash = 1f;
         Paint();
     }

@@ -4,7 +4,7 @@ namespace RicochetRun.Game.Hud;
 
 /// <summary>
 /// Shakes the camera for a moment when a follower is hit and when the shield crushes something, unless the
-/// player has turned screen shake off.
+/// player has turned screen shake off or asked for reduced motion.
 /// </summary>
 /// <remarks>
 /// The offset is taken off again before the frame's updates and put back after the camera's own follow, so the
@@ -40,7 +40,7 @@ public class ScreenShake : Behaviour
 
     public void Shake()
     {
-        if (_settings is { ScreenShake: true }) _left = Seconds;
+        if (_settings is { Shakes: true }) _left = Seconds;
     }
 
     protected override void Update()

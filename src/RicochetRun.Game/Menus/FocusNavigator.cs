@@ -32,6 +32,9 @@ public class FocusNavigator : Behaviour
 
     public RectTransform _ring = null!;
 
+    // The menus pause the game; the ring must answer them all the same.
+    public FocusNavigator() => RunsWhilePaused = true;
+
     private Vec2 _stickDirection;
     private float _stickHeldFor;
     private float _nextRepeat;
@@ -62,7 +65,8 @@ public class FocusNavigator : Behaviour
 
     protected override void Update()
     {
-        var group = FocusGroups.Of(World).Top;
+        var groups = FocusGroups.Of(World);
+        var group = groups.Top;
         if (group is null)
         {
             Focused = null;
@@ -71,6 +75,11 @@ public class FocusNavigator : Behaviour
         }
         var input = World.Input;
         if (!group.CanFocus(group.Focused)) group.Focused = First(group);
+        if (groups.IsListening)
+        {
+            Place(group.Focused);
+            return;
+        }
         FollowPointer(group, input);
 
         if (input.GetKeyDown(Key.Tab))

@@ -67,7 +67,7 @@ public class SettingsPanel : Behaviour
         _steeringValue.Text = s.SteeringPercent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
-    private static void ShowSwitch(TextLabel caption, Image image, bool on)
+    internal static void ShowSwitch(TextLabel caption, Image image, bool on)
     {
         caption.Text = on ? "ON" : "OFF";
         image.Color = on ? GameUi.WinGreen : GameUi.OffGrey;

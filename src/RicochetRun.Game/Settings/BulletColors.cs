@@ -1,7 +1,7 @@
 namespace RicochetRun.Game.Settings;
 
 /// <summary>
-/// Colours the level's bullets by <see cref="DisplaySettings.ColorBlindBullets"/>: the standard pair (yellow harmless,
+/// Colours the level's bullets by <see cref="GameSettings.ColorBlindBullets"/>: the standard pair (yellow harmless,
 /// cyan damaging) differs by hue alone, at much the same lightness, so a player who cannot tell the hues apart cannot
 /// tell a bullet to block from one that is on its way back. The safe pair is a pale yellow and a deep blue: apart in
 /// lightness as well, for every kind of colour blindness and in grey. A change applies at once, to the bullets in
@@ -14,7 +14,8 @@ public class BulletColors : Behaviour
 
     private readonly List<ShooterEnemy> _shooters = [];
     private readonly List<Bullet> _bullets = [];
-    private DisplaySettings? _settings;
+    private GameSettings? _settings;
+    private bool? _applied;
 
     public static Rgba Harmless(bool safe) => safe ? SafeHarmless : CombatTemplates.BulletColor;
 
@@ -22,20 +23,27 @@ public class BulletColors : Behaviour
 
     protected override void OnEnable()
     {
-        _settings = DisplaySettings.Of(World);
-        _settings.Changed += Apply;
+        _settings = GameSettings.Of(World);
+        _settings.Changed += OnChanged;
     }
 
     protected override void OnDisable()
     {
-        if (_settings is not null) _settings.Changed -= Apply;
+        if (_settings is not null) _settings.Changed -= OnChanged;
     }
 
     protected override void Start() => Apply();
 
+    // Every setting raises the one change: only this one's is worth a look through the scene.
+    private void OnChanged()
+    {
+        if (GameSettings.Of(World).ColorBlindBullets != _applied) Apply();
+    }
+
     public void Apply()
     {
-        bool safe = DisplaySettings.Of(World).ColorBlindBullets;
+        bool safe = GameSettings.Of(World).ColorBlindBullets;
+        _applied = safe;
         Rgba harmless = Harmless(safe), damaging = Damaging(safe);
         World.FindObjectsOfType(_shooters, includeInactive: true);
         foreach (var shooter in _shooters) Template(shooter._bulletTemplate, harmless, damaging);

@@ -6,13 +6,13 @@ namespace RicochetRun.Game.Settings;
 /// <summary>
 /// The player's settings for one game, every one kept in the preferences: the sound's volumes and mute (the
 /// sound's own <see cref="AudioSettings"/>), screen shake, and the steering sensitivity for the mouse and keys
-/// and for touch.
+/// and for touch; how the game is shown is in the other part of this class.
 /// </summary>
 /// <remarks>
 /// Steering is kept relative to what each level authors: the mouse and keys as a percentage of the runner's own
 /// sensitivity, touch as a number of the tuner's steps of <see cref="MobileSensivitity.Step"/> added to it.
 /// </remarks>
-public sealed class GameSettings : IEngineModule, IEngineAware
+public sealed partial class GameSettings : IEngineModule, IEngineAware
 {
     public const string ScreenShakeKey = "ScreenShake";
     public const string SteeringKey = "SteeringSensitivity";

@@ -23,7 +23,7 @@ public static partial class GameUi
 
     private static (PauseMenu Pause, MenuPanel Panel) BuildPause(SceneObject panel, SceneObject backdrop, MenuStack menus)
     {
-        var size = new Vector2(400f, 560f);
+        var size = new Vector2(400f, 640f);
         var menu = MenuCard(panel, size, "PAUSED", SideBlue, backdrop, out var title);
         var pause = menus.SceneObject.AddComponent<PauseMenu>();
         pause._menus = menus;
@@ -32,23 +32,27 @@ public static partial class GameUi
 
         var items = new (string Name, string Caption, Rgba Color, Action Press)[]
         {
+            // The HUD's side buttons are here too, so that a player without a pointer reaches them all.
             ("ResumeButton", "RESUME", WinGreen, pause.Resume),
             ("RestartButton", "RESTART", UiKit.ButtonOrange, pause.Restart),
+            ("SkipButton", "SKIP", SideBlue, pause.Skip),
+            ("StoreButton", "STORE", SideBlue, pause.OpenStore),
             ("SettingsButton", "SETTINGS", SideBlue, pause.OpenSettings),
             ("QuitButton", "QUIT", QuitRed, pause.Quit),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var (name, caption, color, press) = items[i];
-            var b = UiKit.Button(panel, name, caption, color, 36f);
-            b.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f - i * 104f), new Vector2(300f, 84f), new Vector2(0.5f, 1f));
+            var b = UiKit.Button(panel, name, caption, color, 32f);
+            b.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f - i * 86f), new Vector2(300f, 72f), new Vector2(0.5f, 1f));
             b.OnClick.AddPersistentListener(press);
             menu.Buttons.Add(b);
         }
         return (pause, menu);
     }
 
-    private static (SettingsPanel Settings, MenuPanel Panel, MobileSensivitity Tuner) BuildSettings(SceneObject panel, SceneObject backdrop, MenuStack menus)
+    private static (SettingsPanel Settings, MenuPanel Panel, MobileSensivitity Tuner) BuildSettings(SceneObject panel, SceneObject backdrop, MenuStack menus,
+        MenuPanel display, MenuPanel controls)
     {
         var size = new Vector2(480f, 720f);
         var menu = MenuCard(panel, size, "SETTINGS", SideBlue, backdrop, out _);
@@ -87,11 +91,24 @@ public static partial class GameUi
         settings._tuner = tuner;
         settings._touchRow = touch;
 
-        var done = UiKit.Button(panel, "DoneButton", "DONE", WinGreen, 34f);
-        done.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(240f, 76f), new Vector2(0.5f, 0f));
-        done.OnClick.AddPersistentListener(() => menus.Close(menu));
+        // The last row: the two pages of their own, and DONE.
+        var pages = new (string Name, string Caption, Rgba Color, Action Press)[]
+        {
+            ("DisplayButton", "DISPLAY", SideBlue, () => menus.Open(display)),
+            ("ControlsButton", "CONTROLS", SideBlue, () => menus.Open(controls)),
+            ("DoneButton", "DONE", WinGreen, () => menus.Close(menu)),
+        };
+        var last = new Button[pages.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var (name, caption, color, press) = pages[i];
+            var b = UiKit.Button(panel, name, caption, color, 24f);
+            b.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2((i - 1) * 148f, 28f), new Vector2(140f, 68f), new Vector2(0.5f, 0f));
+            b.OnClick.AddPersistentListener(press);
+            last[i] = b;
+        }
 
-        menu.Buttons.AddRange([soundDown, soundUp, musicDown, musicUp, mute.Button, shake.Button, steerDown, steerUp, touchDown, touchUp, done]);
+        menu.Buttons.AddRange([soundDown, soundUp, musicDown, musicUp, mute.Button, shake.Button, steerDown, steerUp, touchDown, touchUp, .. last]);
         return (settings, menu, tuner);
     }
 
@@ -101,19 +118,19 @@ public static partial class GameUi
     private const float RowWidth = 460f;
     private const float LabelWidth = RowWidth - 40f - ControlsWidth - 8f;
 
-    private static SceneObject Row(SceneObject panel, string name, string caption, int index, string? detail = null)
+    private static SceneObject Row(SceneObject panel, string name, string caption, int index, string? detail = null, float labelWidth = LabelWidth)
     {
         var row = UiKit.Element(name, panel);
         row.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0f, -112f - index * (RowHeight + 12f)), new Vector2(RowWidth, RowHeight), new Vector2(0.5f, 1f));
         var label = UiKit.Label(row, "Label", caption, 22f, UiKit.Ink, bold: true);
         label.Alignment = TextAlignment.MiddleLeft;
-        var labelRect = label.SceneObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(LabelWidth, RowHeight), new Vector2(0f, 0.5f));
+        var labelRect = label.SceneObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(labelWidth, RowHeight), new Vector2(0f, 0.5f));
         if (detail is not null)
         {
-            labelRect.Place(new Vector2(0f, 1f), new Vector2(20f, -6f), new Vector2(LabelWidth, 30f), new Vector2(0f, 1f));
+            labelRect.Place(new Vector2(0f, 1f), new Vector2(20f, -6f), new Vector2(labelWidth, 30f), new Vector2(0f, 1f));
             var small = UiKit.Label(row, "Detail", detail, 18f, UiKit.Ink);
             small.Alignment = TextAlignment.MiddleLeft;
-            small.SceneObject.Rect().Place(new Vector2(0f, 0f), new Vector2(20f, 6f), new Vector2(LabelWidth, 26f), new Vector2(0f, 0f));
+            small.SceneObject.Rect().Place(new Vector2(0f, 0f), new Vector2(20f, 6f), new Vector2(labelWidth, 26f), new Vector2(0f, 0f));
         }
         return row;
     }
@@ -134,10 +151,10 @@ public static partial class GameUi
     }
 
     /// <summary>An ON / OFF button across a row's controls; the panel colours and captions it.</summary>
-    private static (Button Button, Image Image, TextLabel Caption) Toggle(SceneObject row, string name, Action toggle)
+    private static (Button Button, Image Image, TextLabel Caption) Toggle(SceneObject row, string name, Action toggle, float width = ControlsWidth)
     {
         var b = UiKit.Button(row, name, "ON", WinGreen, 26f);
-        b.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(ControlsWidth, StepButtonSize), new Vector2(1f, 0.5f));
+        b.SceneObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(width, StepButtonSize), new Vector2(1f, 0.5f));
         b.OnClick.AddPersistentListener(toggle);
         return (b, b.SceneObject.GetComponent<Image>()!, b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!);
     }

@@ -76,8 +76,12 @@ public static partial class GameUi
         UiKit.Image(dim, Dim);
         dim.SetActive(false);
         var (pause, pausePanel) = BuildPause(UiKit.Element("PausePanel", menusHolder), dim, menus);
-        var (settings, settingsPanel, tuner) = BuildSettings(UiKit.Element("SettingsPanel", menusHolder), dim, menus);
+        var settingsObject = UiKit.Element("SettingsPanel", menusHolder);
+        var (_, displayPanel) = BuildDisplay(UiKit.Element("DisplayPanel", menusHolder), dim, menus);
+        var (_, controlsPanel) = BuildControls(UiKit.Element("ControlsPanel", menusHolder), dim, menus);
+        var (settings, settingsPanel, tuner) = BuildSettings(settingsObject, dim, menus, displayPanel, controlsPanel);
         pause._settings = settingsPanel;
+        pause._store = store.Panel;
 
         side.StoreOpen.OnClick.AddPersistentListener(() => menus.Open(store.Panel));
         side.StoreClose.OnClick.AddPersistentListener(() => menus.Close(store.Panel));
@@ -104,6 +108,23 @@ public static partial class GameUi
         hud._keepOut.AddRange([coinPill, capture, progressBar, badge, side.StoreOpen.SceneObject.Rect(), side.Restart.SceneObject.Rect(),
             side.Skip.SceneObject.Rect(), side.Settings.SceneObject.Rect()]);
         hud._covers.AddRange([end.Win, end.Lose]);
+
+        var scale = root.AddComponent<HudScale>();
+        scale._coins = coinPill;
+        scale._capture = capture.ParentRect!;
+        scale._level = badge;
+        scale._progress = progressBar;
+        scale._health = progressBar.ParentRect!.Transform.Find("HealthBarParent")!.SceneObject.Rect();
+        scale._sideRows.AddRange([[side.StoreOpen.SceneObject.Rect(), side.StoreClose.SceneObject.Rect()], [side.Restart.SceneObject.Rect()],
+            [side.Skip.SceneObject.Rect()], [side.Settings.SceneObject.Rect().ParentRect!]]);
+        scale._start = pre.Start;
+        scale._overStart.AddRange([pre.Hint.Rect(), tutorial._hint.Rect()]);
+        scale._startArea = pre.Area;
+        scale._menus = menus;
+        scale._store = store.Panel;
+        scale._underStore.AddRange([badge.SceneObject, progressBar.SceneObject, side.Restart.SceneObject, side.Skip.SceneObject, side.Settings.SceneObject.Rect().ParentRect!.SceneObject]);
+        scale._endLayer = end.Win.Rect().ParentRect!;
+        scale._endCard = end.Win.Rect();
         return new Handles(root, manager, text, end.Score, bar, progress, menus, pause, store.Store, settings, tuner, hud, coins, tutorial);
     }
 
@@ -230,7 +251,7 @@ public static partial class GameUi
         return badge.Rect();
     }
 
-    private sealed record PreGame(SceneObject Hint);
+    private sealed record PreGame(SceneObject Hint, RectTransform Start, RectTransform Area);
 
     private static PreGame BuildPreGame(SceneObject pre)
     {
@@ -250,7 +271,7 @@ public static partial class GameUi
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.4f), 30f);
         UiKit.Label(hint, "Hint", "Hold and drag to steer", 30f, Rgba.White, bold: true);
         pre.AddComponent<HideOnFirstClick>();
-        return new PreGame(hint);
+        return new PreGame(hint, small.SceneObject.Rect(), fullRect);
     }
 
     private static (RunProgress Run, RectTransform Bar) BuildInGame(SceneObject inGame)

@@ -41,7 +41,7 @@ public class BulletColorsTests
         Assert.Equal(CombatTemplates.BulletColor, harmless._renderer.SharedMaterial.Color);
         Assert.Equal(CombatTemplates.ReflectedColor, damaging._renderer.SharedMaterial.Color);
 
-        DisplaySettings.Of(w.Engine).ColorBlindBullets = true;
+        GameSettings.Of(w.Engine).ColorBlindBullets = true;
         Assert.Equal(BulletColors.SafeHarmless, harmless._renderer.SharedMaterial.Color);
         Assert.Equal(BulletColors.SafeDamaging, damaging._renderer.SharedMaterial.Color);
         // A harmless bullet that turns shows the safe damaging colour, and so do the shots after it.
@@ -49,7 +49,7 @@ public class BulletColorsTests
         var shooter = w.Engine.FindObjectOfType<ShooterEnemy>()!;
         Assert.Equal(BulletColors.SafeHarmless, shooter._bulletTemplate.GetComponent<Bullet>()!._renderer.SharedMaterial.Color);
 
-        DisplaySettings.Of(w.Engine).ColorBlindBullets = false;
+        GameSettings.Of(w.Engine).ColorBlindBullets = false;
         Assert.Equal(CombatTemplates.BulletColor, shooter._bulletTemplate.GetComponent<Bullet>()!._renderer.SharedMaterial.Color);
         Assert.Equal(CombatTemplates.ReflectedColor, damaging._renderer.SharedMaterial.Color);
         Assert.Empty(w.Errors);

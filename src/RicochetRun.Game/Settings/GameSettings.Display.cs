@@ -1,12 +1,7 @@
-using RicochetRun.Platform.Storage;
-
 namespace RicochetRun.Game.Settings;
 
-/// <summary>
-/// How the game is shown, each kept in the preferences: vsync and the frame-rate cap, the UI scale, the
-/// colour-blind-safe bullet colours and "Reduce motion".
-/// </summary>
-public sealed class DisplaySettings : IEngineModule, IEngineAware
+/// <summary>How the game is shown: vsync and the frame-rate cap, the UI scale, the colour-blind-safe bullet colours and "Reduce motion".</summary>
+public sealed partial class GameSettings
 {
     public const string VSyncKey = "VSync";
     public const string FrameRateCapKey = "FrameRateCap";
@@ -26,73 +21,56 @@ public sealed class DisplaySettings : IEngineModule, IEngineAware
     /// </summary>
     public const int DefaultFrameRateCap = 0;
 
-    private Engine _engine = null!;
-
-    void IEngineAware.Attach(Engine engine) => _engine = engine;
-
-    public static DisplaySettings Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetOrAddModule<DisplaySettings>();
-    }
-
-    /// <summary>Raised after any of these settings changes.</summary>
-    public event Action? Changed;
-
-    private Preferences Preferences => _engine.Preferences;
+    public const int DefaultUiScale = 100;
 
     public bool VSync
     {
         get => Preferences.GetInt(VSyncKey, 1) != 0;
-        set => SetInt(VSyncKey, value ? 1 : 0);
+        set => Set(() => Preferences.SetInt(VSyncKey, value ? 1 : 0));
     }
 
     /// <summary>Frames per second at most, one of <see cref="FrameRateCaps"/>; 0 is uncapped. Any other stored value reads as the default.</summary>
     public int FrameRateCap
     {
         get => OneOf(FrameRateCaps, Preferences.GetInt(FrameRateCapKey, DefaultFrameRateCap), DefaultFrameRateCap);
-        set => SetInt(FrameRateCapKey, OneOf(FrameRateCaps, value, DefaultFrameRateCap));
+        set => Set(() => Preferences.SetInt(FrameRateCapKey, OneOf(FrameRateCaps, value, DefaultFrameRateCap)));
     }
 
     /// <summary>Text and buttons in percent of their designed size, one of <see cref="UiScales"/>.</summary>
     public int UiScalePercent
     {
-        get => OneOf(UiScales, Preferences.GetInt(UiScaleKey, 100), 100);
-        set => SetInt(UiScaleKey, OneOf(UiScales, value, 100));
+        get => OneOf(UiScales, Preferences.GetInt(UiScaleKey, DefaultUiScale), DefaultUiScale);
+        set => Set(() => Preferences.SetInt(UiScaleKey, OneOf(UiScales, value, DefaultUiScale)));
     }
 
     /// <summary>Harmless and damaging bullets told apart by lightness as well as hue.</summary>
     public bool ColorBlindBullets
     {
         get => Preferences.GetInt(ColorBlindBulletsKey, 0) != 0;
-        set => SetInt(ColorBlindBulletsKey, value ? 1 : 0);
+        set => Set(() => Preferences.SetInt(ColorBlindBulletsKey, value ? 1 : 0));
     }
 
-    /// <summary>No screen shake and no flashes.</summary>
+    /// <summary>No screen shake and no flashes, whatever <see cref="ScreenShake"/> says.</summary>
     public bool ReduceMotion
     {
         get => Preferences.GetInt(ReduceMotionKey, 0) != 0;
-        set => SetInt(ReduceMotionKey, value ? 1 : 0);
+        set => Set(() => Preferences.SetInt(ReduceMotionKey, value ? 1 : 0));
     }
 
-    /// <summary>The next of <paramref name="choices"/> after <paramref name="current"/>, round again after the last.</summary>
+    /// <summary>Whether the screen shakes: screen shake on and motion not reduced.</summary>
+    public bool Shakes => ScreenShake && !ReduceMotion;
+
+    /// <summary>The choice after <paramref name="current"/> in <paramref name="choices"/> (before it for a negative direction), round again past either end.</summary>
     public static int Next(IReadOnlyList<int> choices, int current, int direction = 1)
     {
         int at = 0;
         for (int i = 0; i < choices.Count; i++) if (choices[i] == current) at = i;
-        return choices[((at + direction) % choices.Count + choices.Count) % choices.Count];
+        return choices[((at + Math.Sign(direction)) % choices.Count + choices.Count) % choices.Count];
     }
 
     private static int OneOf(IReadOnlyList<int> choices, int value, int fallback)
     {
         for (int i = 0; i < choices.Count; i++) if (choices[i] == value) return value;
         return fallback;
-    }
-
-    private void SetInt(string key, int value)
-    {
-        if (Preferences.HasKey(key) && Preferences.GetInt(key) == value) return;
-        Preferences.SetInt(key, value);
-        Changed?.Invoke();
     }
 }
