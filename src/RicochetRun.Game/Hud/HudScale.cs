@@ -5,7 +5,7 @@ namespace RicochetRun.Game.Hud;
 
 /// <summary>
 /// The HUD at the player's UI scale. At 100% it is as designed: the coin counter top left, the level badge top centre
-/// with the run's progress under it, the side buttons down the right. Grown, the top row no longer has room for all
+/// with the run's progress under it, the side buttons down the right, and the capture mode's badge under the progress. Grown, the top row no longer has room for all
 /// three, so the level badge moves into the left column under the coins (and the capture badge's place), the side
 /// buttons keep their column with their rows spread to match, and the progress bar moves below both columns. The start
 /// button and the hints above it grow from the bottom as far as the picture's width allows. The end cards (and the
@@ -96,7 +96,10 @@ public class HudScale : Behaviour
         var coins = _coins.SizeDelta;
         var capture = _capture.SizeDelta;
         Restore(_coins, s);
-        _capture.AnchoredPosition = new Vec2(Edge, -(Edge + coins.Y * s + Gap));
+        // As designed, the level badge takes the top's middle and the capture badge would run under it beside the
+        // coins: it goes under the progress bars there instead. Grown, it has a place of its own under the coins.
+        float captureTop = s > 1f ? Edge + coins.Y * s + Gap : -_health.AnchoredPosition.Y + _health.SizeDelta.Y + Gap;
+        _capture.AnchoredPosition = new Vec2(Edge, -captureTop);
         Restore(_capture, s, keepPosition: true);
 
         float sideBottom = Edge;

@@ -109,6 +109,12 @@ public sealed class HudTests
         level.Frames((int)(RunnerWardrobe.FlashSeconds * 60f) + 2);
         Assert.Equal(0f, wardrobe.Flash);
         Assert.Equal(look, shirt.Color);
+
+        // With "Reduce motion" the charge goes without a flash.
+        RicochetRun.Game.Settings.GameSettings.Of(level.Engine).ReduceMotion = true;
+        ShieldScaleController.Instance!.ReduceSizeAndTransform();
+        Assert.Equal(0f, wardrobe.Flash);
+        Assert.Equal(look, shirt.Color);
     }
 
     [Theory]

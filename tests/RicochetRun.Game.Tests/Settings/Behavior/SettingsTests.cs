@@ -89,12 +89,14 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AFollowerHit_ShakesTheCamera_OnlyWithScreenShakeOn(bool on)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)] // "Reduce motion" wins over screen shake
+    public void AFollowerHit_ShakesTheCamera_OnlyWithScreenShakeOn_AndMotionNotReduced(bool shakeOn, bool reduceMotion, bool on)
     {
         using var level = new MenuLevel(Data);
-        GameSettings.Of(level.Engine).ScreenShake = on;
+        GameSettings.Of(level.Engine).ScreenShake = shakeOn;
+        GameSettings.Of(level.Engine).ReduceMotion = reduceMotion;
         var shake = level.Find<ScreenShake>();
         level.Frame(ScriptedInput.Press(MenuLevel.Track.X, MenuLevel.Track.Y));
         level.Frames(5);
