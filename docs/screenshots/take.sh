@@ -20,6 +20,25 @@ done
 game --headless --autoplay --level 8 --frames 9000 --data-dir "$tmp/rich" >/dev/null 2>&1
 copy() { rm -rf "$tmp/run"; cp -r "$tmp/rich" "$tmp/run"; }
 
+# A hand-written replay (one line a frame) that clicks at logical points: presses FILE FRAMES FRAME:X:Y ...
+presses() {
+  file=$1; frames=$2; shift 2
+  {
+    echo '{"format":"ricochet-input","version":1,"seed":0}'
+    i=1
+    while [ $i -le "$frames" ]; do
+      line="{\"frame\":$i}"
+      for p in "$@"; do
+        f=${p%%:*}; rest=${p#*:}; x=${rest%%:*}; y=${rest#*:}
+        [ $i -eq "$f" ] && line="{\"frame\":$i,\"pressed\":true,\"held\":true,\"x\":$x,\"y\":$y}"
+        [ $i -eq $((f + 1)) ] && line="{\"frame\":$i,\"released\":true,\"x\":$x,\"y\":$y}"
+      done
+      echo "$line"
+      i=$((i + 1))
+    done
+  } > "$file"
+}
+
 # The store: STORE pressed, then Scout bought, in a hand-written replay (one line a frame).
 {
   echo '{"format":"ricochet-input","version":1,"seed":0}'
@@ -37,6 +56,14 @@ copy() { rm -rf "$tmp/run"; cp -r "$tmp/rich" "$tmp/run"; }
 } > "$tmp/store.jsonl"
 copy; shot --data-dir "$tmp/run" --replay "$tmp/store.jsonl" --screenshot "$out/store.png" --at-frame 220
 copy; shot --data-dir "$tmp/run" --press 459,745,150,151 --screenshot "$out/settings.png" --at-frame 200
+# The settings' two pages: SETTINGS, then DISPLAY or CONTROLS at the foot of the panel.
+presses "$tmp/display.jsonl" 240 150:459:745 190:122:182
+copy; shot --data-dir "$tmp/run" --replay "$tmp/display.jsonl" --screenshot "$out/display.png" --at-frame 230
+presses "$tmp/controls.jsonl" 240 150:459:745 190:270:182
+copy; shot --data-dir "$tmp/run" --replay "$tmp/controls.jsonl" --screenshot "$out/controls.png" --at-frame 230
+# The fight at a UI scale of 150 %.
+rm -rf "$tmp/large"; mkdir -p "$tmp/large"; echo '{"UiScale": 150}' > "$tmp/large/preferences.json"
+shot --data-dir "$tmp/large" --autoplay --level 3 --screenshot "$out/ui-150.png" --at-frame 420
 # Paused in the middle of a fight.
 copy; shot --data-dir "$tmp/run" --autoplay --level 3 --press-key Escape,420 --screenshot "$out/pause.png" --at-frame 470
 # The win panel while the score and the coins count up.

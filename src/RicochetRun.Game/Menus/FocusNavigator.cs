@@ -74,7 +74,7 @@ public class FocusNavigator : Behaviour
             return;
         }
         var input = World.Input;
-        if (!group.CanFocus(group.Focused)) group.Focused = First(group);
+        if (!group.CanFocus(group.Focused)) group.Focused = Closest(group, group.Focused) ?? First(group);
         if (groups.IsListening)
         {
             Place(group.Focused);
@@ -134,6 +134,26 @@ public class FocusNavigator : Behaviour
         var at = input.MousePosition;
         foreach (var b in group.Buttons)
             if (group.CanFocus(b) && Rect(b).Contains(at)) group.Focused = b;
+    }
+
+    /// <summary>The pressable button nearest to <paramref name="lost"/>, a button that can no longer be pressed (bought, disabled).</summary>
+    private static Button? Closest(FocusGroup group, Button? lost)
+    {
+        if (lost == null) return null;
+        var at = Rect(lost).Center;
+        Button? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var b in group.Buttons)
+        {
+            if (!group.CanFocus(b)) continue;
+            float d = Vec2.DistanceSquared(Rect(b).Center, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = b;
+            }
+        }
+        return best;
     }
 
     private static Button? First(FocusGroup group)
