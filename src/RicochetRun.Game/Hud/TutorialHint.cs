@@ -67,7 +67,7 @@ public class TutorialHint : Behaviour
         bool covered = HudLayout.instance is { IsCovered: true };
         if (_hint.ActiveSelf == covered) _hint.SetActive(!covered);
         if (World.Time.IsPaused) return;
-        if (_running && Steered(World.Input))
+        if (_running && (Steered(World.Input) || RicochetRun.Game.Controls.PlayerControls.SteerAxis(World) != 0f))
         {
             _done = true;
             _hint.SetActive(false);
@@ -77,7 +77,7 @@ public class TutorialHint : Behaviour
             _finger.AnchoredPosition = _finger.AnchoredPosition with { X = _fingerX + Sway * MathF.Sin(World.Time.Time * 4f) };
     }
 
-    /// <summary>A sideways drag of the held pointer or the first finger: what steers the runner.</summary>
+    /// <summary>A sideways drag of the held pointer or the first finger: what steers the runner, beside the keys and the stick.</summary>
     private static bool Steered(InputState input)
     {
         if (input.TouchCount > 0) return input.GetTouch(0).Phase == TouchPhase.Moved && input.GetTouch(0).DeltaPosition.X != 0f;
