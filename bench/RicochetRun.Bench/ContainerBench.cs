@@ -86,6 +86,9 @@ public static class ContainerBench
             var shaSpeeds = new List<double>();
 
             Console.WriteLine($"Container benchmark: {rounds} rounds; in each, every case {repeats} times (median), each right after openssl speed -evp at {OpenSslBlock / 1024} KiB blocks for its direction's cipher and SHA-256; memory = {memoryRoot}, disk = {diskRoot}");
+            // The set-up's large arrays are garbage now: collected here rather than in the middle of a timed call.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             // One unmeasured pass, so that the first round does not pay for the JIT and the files' first reads.
             foreach (var c in cases) Time(c, files[(c.SizeMiB, c.Place)], out _);
             for (int r = 0; r < rounds; r++)

@@ -341,14 +341,16 @@ public static class Encryption
     /// <summary>
     /// One step of the copy loop (the read, the digest, or the write) applied to chunk after chunk, in order. With
     /// overlap on, the chunks are handled on a thread of the step's own, up to one ring of chunks behind the caller;
-    /// without it, each chunk is handled inside <see cref="Post"/>. Either side spins briefly before it sleeps, as a
-    /// chunk takes tens of microseconds and waking a sleeping thread on a busy machine can take longer. A failure on
-    /// the step's thread is raised, unchanged, by the next <see cref="Post"/>, <see cref="WaitFor"/> or
-    /// <see cref="Drain"/>; the chunks after it are dropped.
+    /// without it, each chunk is handled inside <see cref="Post"/>. A step that has caught up sleeps, and the caller
+    /// wakes it only once <see cref="WakeBatch"/> chunks wait, or when it must wait on the step itself: waking a
+    /// thread costs about as much as handling a chunk, and the loops never need a chunk back sooner than half a ring
+    /// after they posted it. A failure on the step's thread is raised, unchanged, by the next <see cref="Post"/>,
+    /// <see cref="WaitFor"/> or <see cref="Drain"/>; the chunks after it are dropped.
     /// </summary>
     private sealed class BackgroundStep : IDisposable
     {
-        private const int SpinsBeforeSleep = 50;
+        private const int WakeBatch = RingSize / 4;
+        private const int SpinsBeforeSleep = 20;
 
         private readonly Action<byte[], int, int> _work;
         private readonly bool _overlap;
@@ -358,7 +360,8 @@ public static class Encryption
         private long _posted;
         private long _done;
         private bool _closing;
-        private int _sleepers;
+        private int _workerAsleep;
+        private int _callerAsleep;
         private ExceptionDispatchInfo? _error;
 
         public BackgroundStep(Action<byte[], int, int> work, bool overlap)
@@ -378,21 +381,44 @@ public static class Encryption
                 _work(buffer, offset, count);
                 return _posted++;
             }
-            WaitUntil(ref _done, _posted - RingSize + 1);
-            _queue[_posted % RingSize] = (buffer, offset, count);
-            Publish(ref _posted, _posted + 1);
-            return _posted - 1;
+            long number = _posted;
+            WaitForDone(number - RingSize + 1);
+            _queue[number % RingSize] = (buffer, offset, count);
+            Volatile.Write(ref _posted, number + 1);
+            // The full fence orders the count above before the look at the flag, as the worker's own fence orders
+            // its flag before its last look at the count, so a worker going to sleep always sees this chunk or is woken.
+            if (Interlocked.CompareExchange(ref _workerAsleep, 0, 0) != 0 && number + 1 - Volatile.Read(ref _done) >= WakeBatch) Wake();
+            return number;
         }
 
         /// <summary>Waits until chunk <paramref name="post"/> (a number from <see cref="Post"/>, or -1 for none) is done.</summary>
         public void WaitFor(long post)
         {
-            if (_overlap) WaitUntil(ref _done, post + 1);
+            if (_overlap) WaitForDone(post + 1);
         }
 
         public void Drain()
         {
-            if (_overlap) WaitUntil(ref _done, _posted);
+            if (_overlap) WaitForDone(_posted);
+        }
+
+        private void WaitForDone(long count)
+        {
+            if (Volatile.Read(ref _done) >= count)
+            {
+                Volatile.Read(ref _error)?.Throw();
+                return;
+            }
+            Wake();
+            var spinner = new SpinWait();
+            for (int i = 0; i < SpinsBeforeSleep && Volatile.Read(ref _done) < count && Volatile.Read(ref _error) is null; i++) spinner.SpinOnce(sleep1Threshold: -1);
+            lock (_gate)
+            {
+                Interlocked.Exchange(ref _callerAsleep, 1);
+                while (Volatile.Read(ref _done) < count && Volatile.Read(ref _error) is null) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _callerAsleep, 0);
+            }
+            _error?.Throw();
         }
 
         private void Run()
@@ -400,8 +426,7 @@ public static class Encryption
             long next = 0;
             while (true)
             {
-                WaitUntil(ref _posted, next + 1, stopWhenClosing: true);
-                if (Volatile.Read(ref _posted) <= next) return;
+                if (Volatile.Read(ref _posted) <= next && !Sleep(next)) return;
                 var (buffer, offset, count) = _queue[next % RingSize];
                 if (Volatile.Read(ref _error) is null)
                 {
@@ -415,45 +440,40 @@ public static class Encryption
                     }
                 }
                 next++;
-                Publish(ref _done, next);
+                Volatile.Write(ref _done, next);
+                if (Interlocked.CompareExchange(ref _callerAsleep, 0, 0) != 0) Wake();
             }
         }
 
-        /// <summary>Sets a counter the other side may be waiting on, and wakes it if it sleeps.</summary>
-        private void Publish(ref long counter, long value)
-        {
-            Volatile.Write(ref counter, value);
-            // The write above and the read of the sleepers below are ordered by the full fence of Interlocked,
-            // as are a sleeper's registration and its re-check of the counter, so no wake-up is lost.
-            if (Interlocked.CompareExchange(ref _sleepers, 0, 0) == 0) return;
-            lock (_gate) Monitor.PulseAll(_gate);
-        }
-
-        private void WaitUntil(ref long counter, long value, bool stopWhenClosing = false)
+        /// <summary>Waits for chunk <paramref name="next"/> to be posted; false once the step is closed with nothing left.</summary>
+        private bool Sleep(long next)
         {
             var spinner = new SpinWait();
             for (int i = 0; i < SpinsBeforeSleep; i++)
             {
-                if (Volatile.Read(ref counter) >= value || Stop(stopWhenClosing)) return;
+                if (Volatile.Read(ref _posted) > next) return true;
                 spinner.SpinOnce(sleep1Threshold: -1);
             }
             lock (_gate)
             {
-                Interlocked.Increment(ref _sleepers);
-                while (Volatile.Read(ref counter) < value && !Stop(stopWhenClosing)) Monitor.Wait(_gate);
-                Interlocked.Decrement(ref _sleepers);
+                Interlocked.Exchange(ref _workerAsleep, 1);
+                while (Volatile.Read(ref _posted) <= next && !Volatile.Read(ref _closing)) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _workerAsleep, 0);
             }
-            if (!stopWhenClosing) _error?.Throw();
+            return Volatile.Read(ref _posted) > next;
         }
 
-        private bool Stop(bool stopWhenClosing) => stopWhenClosing ? Volatile.Read(ref _closing) : Volatile.Read(ref _error) is not null;
+        private void Wake()
+        {
+            lock (_gate) Monitor.PulseAll(_gate);
+        }
 
         /// <summary>Lets the step's thread finish what it was given and end, so that nothing touches the buffers or streams afterwards.</summary>
         public void Dispose()
         {
             if (_thread is null) return;
             Volatile.Write(ref _closing, true);
-            lock (_gate) Monitor.PulseAll(_gate);
+            Wake();
             _thread.Join();
         }
     }
