@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "level") return LevelBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "container") return ContainerBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "memory") return MemoryBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == LevelLoadBench.ColdCommand) return LevelLoadBench.RunColdChild(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
