@@ -95,7 +95,7 @@ public static class WindowHost
             };
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
-            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys()).AddHook(new MemoryReport());
+            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());
             if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));
             exit = loop.Run();

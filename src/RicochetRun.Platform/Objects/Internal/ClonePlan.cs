@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace RicochetRun.Platform.Objects.Internal;
 
@@ -38,6 +39,16 @@ internal sealed class ClonePlan
     }
 
     public static ClonePlan For(Type type) => Plans.GetOrAdd(type, static t => new ClonePlan(t));
+
+    /// <summary>
+    /// Emits the copy and runs it once between two blank instances (no constructor runs, every field is empty), so
+    /// that the JIT has compiled it too; nothing outside the two throw-away objects is touched.
+    /// </summary>
+    public void Prepare()
+    {
+        var blank = (Component)RuntimeHelpers.GetUninitializedObject(_type);
+        Copy(blank, (Component)RuntimeHelpers.GetUninitializedObject(_type), new CloneMap());
+    }
 
     public Component Create() => _create();
 

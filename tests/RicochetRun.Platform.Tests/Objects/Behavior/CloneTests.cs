@@ -43,6 +43,29 @@ public class CloneTests
         public List<int> MadeByConstructor => _madeByConstructor;
     }
 
+    public sealed class Counted : Behaviour
+    {
+        public static int Constructed;
+        public int Value = 3;
+
+        public Counted() => Interlocked.Increment(ref Constructed);
+    }
+
+    [Fact]
+    public void Preparing_the_plans_of_an_assembly_runs_no_component_code_and_clones_still_copy_their_fields()
+    {
+        int before = Volatile.Read(ref Counted.Constructed);
+
+        int prepared = ClonePreparation.PrepareComponentTypes(typeof(CloneTests).Assembly);
+
+        Assert.True(prepared >= 3, $"{prepared} types prepared");
+        Assert.Equal(before, Volatile.Read(ref Counted.Constructed));
+        var w = new TestWorld().Started();
+        var template = SceneObject.CreateTemplate("counted");
+        template.AddComponent<Counted>().Value = 9;
+        Assert.Equal(9, w.Engine.Instantiate(template).GetComponent<Counted>()!.Value);
+    }
+
     private static SceneObject BuildTemplate(SceneObject outside)
     {
         var root = SceneObject.CreateTemplate("enemy");
