@@ -31,6 +31,14 @@ public static class CommandLine
     };
     public static readonly Option<string?> Record = new("--record") { Description = "Write the input of every frame to FILE (JSON lines) to attach to a bug report" };
     public static readonly Option<string?> Replay = new("--replay") { Description = "Play the input recorded in FILE instead of the player's, with its seed" };
+    public static readonly Option<string?> LevelFileOption = new("--level-file")
+    {
+        Description = "Play this one level file instead of the shipped levels, in a temporary data directory unless --data-dir is given",
+        HelpName = "FILE",
+        Validators = { Check(File.Exists, "--level-file must name a level file that exists.") },
+    };
+    public static readonly Option<bool> Watch = new("--watch") { Description = "With --level-file: play the file again whenever it changes on disk; a broken save shows the checker's messages" };
+    public static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the run's sound to FILE (16-bit PCM WAV; frame N starts at (N-1)/60 s in headless runs)" };
     public static readonly Option<string?> Scene = new("--scene")
     {
         Description = "Open a named demonstration scene instead of the game; --scene list names them",
@@ -62,8 +70,13 @@ public static class CommandLine
     public static RootCommand Build(Func<GameOptions, int> play)
     {
         var root = new RootCommand("RicochetRun: run, steer, and let the shield send the bullets back.");
-        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption })
+        foreach (var o in new Option[] { DataDir, Level, Fullscreen, Headless, Frames, Autoplay, Screenshot, AtFrame, Seed, Scene, Record, Replay, LogLevelOption, LevelFileOption, Watch, AudioOut })
             root.Options.Add(o);
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(Watch) && result.GetValue(LevelFileOption) is null) result.AddError("--watch needs --level-file FILE: it watches that file.");
+            if (result.GetValue(LevelFileOption) is not null && result.GetValue(Scene) is not null) result.AddError("--level-file and --scene each choose what to play: give one.");
+        });
         root.Subcommands.Add(AnalyticsCommand.Create());
         root.Subcommands.Add(LevelsCommand.Create());
         root.SetAction(parse => play(Read(parse)));
@@ -71,6 +84,7 @@ public static class CommandLine
         root.Subcommands.Add(SaveCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(RandomInputCommand.Create());
+        root.Subcommands.Add(KillTestCommand.Create());
         root.Subcommands.Add(CreateHelp(root));
         return root;
     }
@@ -89,12 +103,15 @@ public static class CommandLine
         Scene = parse.GetValue(Scene),
         Record = parse.GetValue(Record),
         Replay = parse.GetValue(Replay),
+        AudioOut = parse.GetValue(AudioOut),
         WindowWidth = parse.GetValue(WindowSize) is string size ? ParseSize(size)?.Width : null,
         WindowHeight = parse.GetValue(WindowSize) is string size2 ? ParseSize(size2)?.Height : null,
         Press = parse.GetValue(Press) is string press ? ScriptedPress.Parse(press) : null,
         PressKey = parse.GetValue(PressKey) is string key ? ScriptedKey.Parse(key) : null,
         RandomInput = parse.GetValue(RandomInput),
         LogLevel = parse.GetValue(LogLevelOption),
+        LevelFile = parse.GetValue(LevelFileOption),
+        Watch = parse.GetValue(Watch),
     };
 
     /// <summary>

@@ -34,6 +34,15 @@ public sealed record GameOptions
     /// <summary>Seed of the random input that replaces the player's (a stress run, in the window or headless); null for the real devices.</summary>
     public int? RandomInput { get; init; }
 
+    /// <summary>Play this one level file instead of the shipped levels (in a temporary data directory unless one is given).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>With <see cref="LevelFile"/>: play the file again whenever it changes on disk.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Lowest level written to stderr and the log file.</summary>
     public RicochetRun.Platform.Logging.LogLevel LogLevel { get; init; } = RicochetRun.Platform.Logging.LogLevel.Info;
+
+    /// <summary>Write the mixed sound of the run to this file (16-bit PCM WAV, in step with the frames).</summary>
+    public string? AudioOut { get; init; }
 }

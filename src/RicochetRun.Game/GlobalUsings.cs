@@ -6,6 +6,7 @@ global using RicochetRun.Platform.Input;
 global using RicochetRun.Platform.Objects;
 global using RicochetRun.Platform.Routines;
 global using RicochetRun.Platform.Scenes;
+global using RicochetRun.Platform.Threading;
 global using RicochetRun.Platform.UI;
 global using Quaternion = System.Numerics.Quaternion;
 global using Vec2 = System.Numerics.Vector2;

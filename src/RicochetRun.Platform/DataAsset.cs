@@ -51,6 +51,6 @@ public abstract class DataAsset : EngineObject
     {
         if (IsDestroyed) return;
         OnDisable();
-        IsDestroyed = true;
+        MoveTo(LifecycleState.Destroyed);
     }
 }

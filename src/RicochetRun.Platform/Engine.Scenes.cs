@@ -55,6 +55,16 @@ public sealed partial class Engine
         return _asyncLoad;
     }
 
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o.Transform.Root.SceneObject;
+        if (root.IsTemplate || ReferenceEquals(root.Scene, _persistentScene)) return;
+        root.Scene?.RemoveRoot(root);
+        _persistentScene.AddRoot(root);
+        root.SetSceneRecursive(_persistentScene);
+    }
+
     private void RunSceneLoadPhase()
     {
         if (_asyncLoad is { } op)

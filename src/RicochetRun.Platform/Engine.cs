@@ -54,8 +54,11 @@ public sealed partial class Engine
         Random = new Random(options.Seed);
         DataDirectory = options.DataDirectory;
         if (DataDirectory is not null && !DataDirectory.TryEnsureExists())
+        {
             Log.Warning($"Data directory {DataDirectory.Path} cannot be created; nothing will be saved.");
-        Preferences = DataDirectory is null ? new Preferences(Log) : new Preferences(DataDirectory, Log);
+            SaveProblems.Report("data directory", "the data folder cannot be made");
+        }
+        Preferences = DataDirectory is null ? new Preferences(Log) : new Preferences(DataDirectory, Log, SaveProblems);
         Routines = new RoutineScheduler(this);
         _persistentScene = new Scene("DontDestroyOnLoad", -1);
         _activeScene = new Scene("(none)", -1);
@@ -83,6 +86,9 @@ public sealed partial class Engine
     public DataDirectory? DataDirectory { get; }
 
     public Preferences Preferences { get; }
+
+    /// <summary>What keeps progress from being saved right now, reported by every store, for the on-screen notice.</summary>
+    public SaveProblems SaveProblems { get; } = new();
 
     internal RoutineScheduler Routines { get; }
 
@@ -137,7 +143,7 @@ public sealed partial class Engine
             if (o.IsDestroyed) continue;
             foreach (var c in o.ComponentList)
             {
-                if (c is Behaviour b && b.Lifecycle != LifecycleState.Created && !b.IsDestroyed) all.Add(b);
+                if (c is Behaviour { ReceivesHooks: true } b) all.Add(b);
             }
         }
         foreach (var b in all) Guard(b, "OnApplicationQuit", static x => x.InvokeApplicationQuit());

@@ -75,6 +75,14 @@ public sealed class GameWorld : IDisposable
 
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
+    /// <summary>Presses and releases the pointer on the middle of <paramref name="button"/>, over two frames, as a player does.</summary>
+    public void Click(Button button)
+    {
+        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.RunFrame(Frame, ScriptedInput.Press(at.X, at.Y));
+        Engine.RunFrame(Frame, ScriptedInput.Release(at.X, at.Y));
+    }
+
     /// <summary>Disposes every world made since the last call, the latest first (it may share the data directory of an earlier one).</summary>
     public static void DisposeAll()
     {

@@ -1,11 +1,12 @@
 using RicochetRun.Platform.Scenes;
+using RicochetRun.Platform.Time;
 
 namespace RicochetRun.Platform.Tests;
 
 /// <summary>An engine running one empty scene at a fixed frame of one physics step, for fixtures built in code.</summary>
 public static class TestEngines
 {
-    public const float Step = Time.GameTime.FixedDeltaTime;
+    public const float Step = GameTime.FixedDeltaTime;
 
     public static Engine Create(int seed = 0)
     {

@@ -26,11 +26,12 @@ public static class LevelBench
         var files = LevelRig.ShippedLevels();
         var chosen = only > 0 ? [files[only - 1]] : files;
         if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds);
+        if (args.Contains("--sound-pairs")) return SoundPairs(chosen[^1], seconds, IntArg(args, "--sound-pairs", 3));
 
         Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
-        Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | B/frame | gen0/gen1/gen2 |");
-        Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---|");
+        Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | mix median µs | mix p99 µs | B/frame | gen0/gen1/gen2 |");
+        Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|---|");
         // The busiest level by what it holds: the most shooters, then the most objects alive at once.
         var census = chosen.ToDictionary(f => f, Census);
         var busiestByContent = chosen.MaxBy(f => census[f].Shooters * 1000 + census[f].Objects)!;
@@ -43,7 +44,7 @@ public static class LevelBench
             var s = LevelPlay.Run(file, seconds);
             results.Add((file, s));
             var (shooters, objects) = census[file];
-            Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
+            Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.MixMedian:F0} | {s.MixP99:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
             if (s.Errors > 0) Console.WriteLine($"  {s.Errors} errors logged while playing {s.Level}");
         }
 
@@ -53,7 +54,10 @@ public static class LevelBench
         var costliest = results.MaxBy(r => r.Stats.P99).Stats;
         Console.WriteLine();
         Console.WriteLine($"Busiest level: {busiest.Level} ({mostShooters} shooters, {busiest.PeakObjects} objects alive at most); the highest p99 was {costliest.Level}'s, {costliest.P99:F0} µs");
-        Console.WriteLine($"  frame cost, game logic + physics: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
+        Console.WriteLine($"  frame cost with sound on, game logic + physics + mix: median {busiest.Median:F0} µs, p99 {busiest.P99:F0} µs (goal p99 <= {FrameGoalP99Micros:F0} µs: {Met(busiest.P99 <= FrameGoalP99Micros)}), max {busiest.Max:F0} µs");
+        var game = busiest.GameMicros;
+        Console.WriteLine($"    of which game logic + physics: median {LevelPlayStats.Percentile(game, 0.5):F0} µs, p99 {LevelPlayStats.Percentile(game, 0.99):F0} µs; the mix: median {busiest.MixMedian:F0} µs, p99 {busiest.MixP99:F0} µs");
+        Console.WriteLine($"  the mixer's own cost: {busiest.MixMsPerSecond:F2} ms of the frame thread per second of sound ({busiest.MixMsPerSecond / 10:F3} % of one core)");
         Console.WriteLine($"  allocations: {busiest.BytesPerFrame:F1} B/frame on average (goal <= {BytesPerFrameGoal:F0}: {Met(busiest.BytesPerFrame <= BytesPerFrameGoal)}); frames that allocated: {busiest.FrameBytes.Count(b => b > 0)} of {busiest.FrameBytes.Length}; most in one frame {busiest.FrameBytes.Max()} B");
         Console.WriteLine($"  gen-2 collections while playing: {busiest.Gen2} (goal 0: {Met(busiest.Gen2 == 0)})");
         Console.WriteLine($"  the bot's own choosing allocated {busiest.BotBytes / (double)busiest.FrameBytes.Length:F0} B/frame (not counted above)");
@@ -93,6 +97,22 @@ public static class LevelBench
         Thread.Sleep(500);
         Console.WriteLine($"{s.Level}: {s.BytesPerFrame:F1} B/frame in the game's frames, {s.BotBytes / (double)s.FrameBytes.Length:F0} B/frame in the bot's choosing; sampled types (about 100 KB a sample):");
         foreach (var (type, bytes) in listening.Top(25)) Console.WriteLine($"  {bytes / 1024.0,10:F0} KB  {type}");
+        return 0;
+    }
+
+    /// <summary>The same level played with the sound on and off in turn, in one process: what the sound adds to a frame.</summary>
+    private static int SoundPairs(string file, double seconds, int pairs)
+    {
+        LevelPlay.Run(file, seconds);
+        Console.WriteLine($"{Path.GetFileNameWithoutExtension(file)}, {seconds:F0} s a run, sound on and off in turn ({pairs} pairs):");
+        Console.WriteLine("| pair | on: median µs | on: p99 µs | of it the mix, median µs | off: median µs | off: p99 µs | median on/off | on B/frame | off B/frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
+        for (int i = 0; i < pairs; i++)
+        {
+            var on = LevelPlay.Run(file, seconds, warmup: true);
+            var off = LevelPlay.Run(file, seconds, warmup: true, sound: false);
+            Console.WriteLine($"| {i + 1} | {on.Median:F0} | {on.P99:F0} | {on.MixMedian:F0} | {off.Median:F0} | {off.P99:F0} | {on.Median / off.Median:F3} | {on.BytesPerFrame:F1} | {off.BytesPerFrame:F1} |");
+        }
         return 0;
     }
 

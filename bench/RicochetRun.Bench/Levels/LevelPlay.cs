@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using RicochetRun.Platform.Audio;
 
 namespace RicochetRun.Bench.Levels;
 
 /// <summary>
 /// Plays one level headless with the game's autoplay bot, as the soak run does, and measures each frame of the
 /// level itself: the frames of the logo and loading scenes and the frame that builds the level are left out,
-/// because they are load time, which <see cref="LevelLoadBench"/> measures on its own.
+/// because they are load time, which <see cref="LevelLoadBench"/> measures on its own. The sound is on, as in the
+/// game: each frame's mix is made right after the frame, on the frame thread, and timed on its own as well.
 /// </summary>
 public static class LevelPlay
 {
@@ -15,9 +17,12 @@ public static class LevelPlay
     public const int MaxWarmupFrames = 60 * 120;
 
     /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
-    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null)
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, bool sound = true)
     {
-        var engine = LevelRig.Create(levelFile, out var data);
+        var engine = LevelRig.Create(levelFile, out var data, sound);
+        // The host's way: the mix follows the frame (the same moment as the engine's end of frame), here so that it can be timed apart.
+        var audio = AudioModule.Of(engine);
+        if (audio is not null) audio.MixesAtEndOfFrame = false;
         var bot = new AutoplayBot();
         int starts = 0, wins = 0, losses = 0;
         void OnStart() => starts++;
@@ -32,7 +37,11 @@ public static class LevelPlay
             if (warmup)
             {
                 // Until the level has been played through once and has started again.
-                for (int i = 0; i < MaxWarmupFrames && starts < 2; i++) engine.RunFrame(FrameTime, bot.NextFrame(engine));
+                for (int i = 0; i < MaxWarmupFrames && starts < 2; i++)
+                {
+                    engine.RunFrame(FrameTime, bot.NextFrame(engine));
+                    audio?.MixFrame();
+                }
                 if (starts < 2) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: the warm-up run did not end within {MaxWarmupFrames} frames.");
             }
             starts = wins = losses = 0;
@@ -40,6 +49,7 @@ public static class LevelPlay
 
             int wanted = (int)Math.Round(seconds / FrameTime);
             var micros = new double[wanted];
+            var mixMicros = new double[wanted];
             var bytes = new long[wanted];
             long botBytes = 0;
             int peak = 0;
@@ -56,10 +66,13 @@ public static class LevelPlay
                 botBytes += allocBefore - botBefore;
                 long start = Stopwatch.GetTimestamp();
                 engine.RunFrame(FrameTime, input);
+                long framed = Stopwatch.GetTimestamp();
+                audio?.MixFrame();
                 long end = Stopwatch.GetTimestamp();
                 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
                 if (!inLevel || engine.LoadCount != loadsBefore) continue;
                 micros[measured] = Stopwatch.GetElapsedTime(start, end).TotalMicroseconds;
+                mixMicros[measured] = Stopwatch.GetElapsedTime(framed, end).TotalMicroseconds;
                 bytes[measured] = allocAfter - allocBefore;
                 measured++;
                 peak = Math.Max(peak, engine.ObjectCount);
@@ -69,6 +82,7 @@ public static class LevelPlay
             {
                 Level = Path.GetFileNameWithoutExtension(levelFile),
                 FrameMicros = micros,
+                MixMicros = mixMicros,
                 FrameBytes = bytes,
                 BotBytes = botBytes,
                 Gen0 = GC.CollectionCount(0) - gen0,

@@ -5,8 +5,11 @@ public sealed class LevelPlayStats
 {
     public required string Level { get; init; }
 
-    /// <summary>Wall time of each measured frame's game logic and physics (the engine's frame, no drawing), in microseconds.</summary>
+    /// <summary>Wall time of each measured frame on the frame thread: game logic, physics and the frame's mix (no drawing), in microseconds.</summary>
     public required double[] FrameMicros { get; init; }
+
+    /// <summary>The part of each of <see cref="FrameMicros"/> spent mixing the frame's sound.</summary>
+    public required double[] MixMicros { get; init; }
 
     /// <summary>Bytes allocated on the frame thread by each measured frame.</summary>
     public required long[] FrameBytes { get; init; }
@@ -28,6 +31,14 @@ public sealed class LevelPlayStats
     public double Max => FrameMicros.Max();
     public double Mean => FrameMicros.Average();
     public double BytesPerFrame => FrameBytes.Average();
+    public double MixMedian => Percentile(MixMicros, 0.5);
+    public double MixP99 => Percentile(MixMicros, 0.99);
+
+    /// <summary>Milliseconds of the frame thread the mixer took per second of sound (one frame is 1/60 s of it).</summary>
+    public double MixMsPerSecond => MixMicros.Average() * 60 / 1000;
+
+    /// <summary>The frame without its mix, the game logic and physics alone.</summary>
+    public double[] GameMicros => [.. FrameMicros.Zip(MixMicros, (f, m) => f - m)];
 
     /// <summary>The value that <paramref name="q"/> of the samples do not exceed (nearest rank).</summary>
     public static double Percentile(IReadOnlyCollection<double> samples, double q)

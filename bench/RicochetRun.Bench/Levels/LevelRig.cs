@@ -7,8 +7,8 @@ using RicochetRun.Platform.Storage;
 namespace RicochetRun.Bench.Levels;
 
 /// <summary>
-/// An engine set up as the game's own session sets it up (the analytics module, the loading bar's frames, a data
-/// directory for the preferences), but with a build of the logo, the loading scene and one level file only: the
+/// An engine set up as the game's own session sets it up (the analytics module, the sound, the loading bar's
+/// frames, a data directory for the preferences), but with a build of the logo, the loading scene and one level file only: the
 /// game's level counter then always leads back to that level, so a win or a loss is followed by the same level again.
 /// </summary>
 public static class LevelRig
@@ -16,7 +16,10 @@ public static class LevelRig
     /// <summary>The build index of the one level in the build.</summary>
     public const int LevelIndex = SceneSystem.FirstGameSceneIndex;
 
-    public static Engine Create(string levelFile, out DataDirectory data)
+    /// <param name="levelFile">The level to build.</param>
+    /// <param name="data">The temporary data directory, for <see cref="Dispose"/>.</param>
+    /// <param name="sound">Give the engine the game's sound, as the game does; false for the comparison without it.</param>
+    public static Engine Create(string levelFile, out DataDirectory data, bool sound = true)
     {
         data = DataDirectory.CreateTemporary("ricochet-bench");
         var engine = new Engine(new EngineOptions
@@ -28,6 +31,7 @@ public static class LevelRig
         });
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));
+        if (sound) GameAudio.Attach(engine);
         return engine;
     }
 

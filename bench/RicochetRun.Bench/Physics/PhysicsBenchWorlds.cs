@@ -85,11 +85,11 @@ public static class PhysicsBenchWorlds
         var runners = new List<Animator>();
         for (int i = 0; i < 50; i++)
         {
-            var c = HumanoidBuilder.Create("Character", new Vector3((i % 10) * 5 - 22, 0, (i / 10) * 10 - 20), new HumanoidStyle { Layer = i < 25 ? 0 : dead });
+            var c = HumanoidBuilder.Create("Character", new Vector3((i % 10) * 5 - 22, 0, (i / 10) * 10 - 20), new HumanoidStyle { Layer = i < 25 ? 0 : dead, Clips = CharacterClips.All });
             var animator = c.GetComponent<Animator>()!;
             if (i < 25)
             {
-                animator.Play(Animator.RunState);
+                animator.Play(CharacterClips.Run);
                 runners.Add(animator);
             }
             else

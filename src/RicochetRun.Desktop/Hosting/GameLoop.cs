@@ -64,6 +64,9 @@ public sealed class GameLoop
     /// <summary>What may pause the game from outside (window focus); null never does.</summary>
     public IPauseSource? Pause { get; init; }
 
+    /// <summary>The scene the engine starts with; null for the first of the build (the logo).</summary>
+    public int? StartScene { get; init; }
+
     /// <summary>Frames to run at most; null runs until something else stops the run.</summary>
     public long? FrameLimit { get; init; }
 
@@ -105,7 +108,7 @@ public sealed class GameLoop
     public int Run()
     {
         Tape.Begin(Engine);
-        Engine.Start();
+        Engine.Start(StartScene ?? 0);
         while (StopReason is null)
         {
             if (!RunFrame()) break;

@@ -41,7 +41,8 @@ public sealed class GameSession : IDisposable
     public static GameSession? Open(GameOptions options, out string? problem, IEnumerable<ILogSink>? extraSinks = null, bool quiet = false, bool temporaryData = false)
     {
         problem = null;
-        bool temporary = temporaryData || (options.Replay is not null && options.DataDir is null);
+        // A replay, and a level file tried out, never touch the player's own progress or analytics.
+        bool temporary = temporaryData || ((options.Replay is not null || options.LevelFile is not null) && options.DataDir is null);
         var dataDir = temporary ? DataDirectory.CreateTemporary("ricochet-run") : DataDirectory.Resolve(options.DataDir);
         bool exists = dataDir.TryEnsureExists();
         DataDirectoryLock? held = null;
@@ -64,7 +65,9 @@ public sealed class GameSession : IDisposable
         if (extraSinks is not null) sinks.AddRange(extraSinks);
         var engine = new Engine(new EngineOptions
         {
-            Scenes = options.Scene is string scene ? SceneCatalog.BuildList(scene) : GameBuild.CreateBuildList(),
+            Scenes = options.Scene is string scene ? SceneCatalog.BuildList(scene)
+                : options.LevelFile is string levelFile ? GameBuild.CreateBuildList([levelFile])
+                : GameBuild.CreateBuildList(),
             DataDirectory = dataDir,
             Seed = options.Seed,
             LogSinks = sinks,
@@ -74,7 +77,10 @@ public sealed class GameSession : IDisposable
         engine.Log.Info(temporary ? $"Data directory {dataDir.Path} (temporary, removed at the end)" : $"Data directory {dataDir.Path}");
         if (unlocked is not null) engine.Log.Warning($"The data directory {dataDir.Path} cannot be locked ({unlocked}); a second game on it would not be stopped.");
         // Export only when RICOCHET_ANALYTICS_ENDPOINT is set; otherwise the events stay in the data directory.
-        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment()));
+        engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(programVersion: ProgramVersion.Text)));
+        GameAudio.Attach(engine);
+        // An outcome the last run left is settled first, so that --level has the last word on the counter.
+        engine.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
         if (options.Level is int level) engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         return new GameSession(engine, held, file, temporary);
     }

@@ -10,7 +10,10 @@ public static class HeadlessHost
     /// <summary>Frames a headless run plays when neither <c>--frames</c> nor a replay says how many.</summary>
     public const int DefaultFrames = 600;
 
-    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null)
+    /// <param name="options">The command line's choices.</param>
+    /// <param name="extraSinks">More places for the log (tests pass a memory sink).</param>
+    /// <param name="hook">Runs at every frame of the loop (a test hook).</param>
+    public static int Run(GameOptions options, IEnumerable<ILogSink>? extraSinks = null, IFrameHook? hook = null)
     {
         var tape = InputTape.Open(options, out var error);
         if (tape is null)
@@ -24,6 +27,13 @@ public static class HeadlessHost
             Console.Error.WriteLine(problem);
             return 1;
         }
+        var sound = SoundOutput.Create(session.Engine, options, waitForSounds: true, out var soundError);
+        if (soundError is not null)
+        {
+            session.Engine.Quit();
+            Console.Error.WriteLine(soundError);
+            return 1;
+        }
         var loop = new GameLoop(session.Engine, tape)
         {
             Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
@@ -33,7 +43,11 @@ public static class HeadlessHost
             // A replay runs to its end unless told otherwise.
             FrameLimit = options.Frames ?? (tape.FramesLeft is null ? DefaultFrames : null),
             FrameLimitSource = options.Frames is null ? $"{DefaultFrames} frames, the default of --headless; --frames N changes it" : "--frames",
+            StartScene = LevelFilePlay.StartScene(options),
+            Sound = sound,
         };
+        if (hook is not null) loop.AddHook(hook);
+        using var watch = LevelFilePlay.Watch(loop, options);
         return loop.Run();
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using RicochetRun.Platform.Analytics;
 using RicochetRun.Platform.Storage;
@@ -6,7 +7,7 @@ using RicochetRun.Platform.Storage;
 namespace RicochetRun.Desktop.Tools;
 
 /// <summary>
-/// <c>ricochet analytics report</c>: the level funnel of the event store. <c>ricochet analytics export</c>: sends
+/// <c>ricochet analytics report</c>: per track and per level, how the attempts went, as a table, JSON or a plot. <c>ricochet analytics export</c>: sends
 /// the rows no collector has accepted yet to an OTLP/HTTP collector, for machines where the game itself ran
 /// without an endpoint.
 /// </summary>
@@ -21,7 +22,7 @@ public static class AnalyticsCommand
     /// <param name="time">The clock of export times and retry waits (the system's unless a test brings its own).</param>
     public static Command Create(TimeProvider? time = null)
     {
-        var command = new Command("analytics", "The analytics event store: the level funnel, and export to a collector");
+        var command = new Command("analytics", "The analytics event store: the report per track and level, and export to a collector");
         command.Subcommands.Add(CreateReport());
         command.Subcommands.Add(CreateExport(time ?? TimeProvider.System));
         return command;
@@ -33,21 +34,40 @@ public static class AnalyticsCommand
     private static Command CreateReport()
     {
         var dataDir = DataDirOption();
-        var json = new Option<bool>("--json") { Description = "Print the funnel as JSON" };
-        var report = new Command("report", "Print starts, completes, fails and the completion rate per level, and the session count");
-        report.Options.Add(dataDir);
-        report.Options.Add(json);
+        var json = new Option<bool>("--json") { Description = "Print the report as JSON (the schema is in docs/analytics.md)" };
+        var since = new Option<string?>("--since") { Description = "Only attempts started at or after DATE (2026-03-01, or 2026-03-01T18:00:00Z; UTC unless it says otherwise)" };
+        var version = new Option<string?>("--version") { Description = "Only attempts played by this version of the program, as its --version prints it (1.0.0 takes every 1.0.0+… build)" };
+        var track = new Option<string?>("--track") { Description = "Only attempts at this track (a level file's name without .json, e.g. level03)" };
+        var plot = new Option<string?>("--plot") { Description = "Also draw the report into FILE (.png or .svg): players reaching each level, outcomes and time per track" };
+        var report = new Command("report", "Per track and per level: attempts, wins, fails, skips, restarts, abandons, win rate, tries to pass, time to outcome, score and coins; players reaching each level");
+        foreach (var o in new Option[] { dataDir, json, since, version, track, plot }) report.Options.Add(o);
         report.SetAction(parse =>
         {
             var output = parse.InvocationConfiguration.Output;
             var error = parse.InvocationConfiguration.Error;
+            DateTimeOffset? from = null;
+            if (parse.GetValue(since) is string text)
+            {
+                if (!TryParseSince(text, out var parsed))
+                {
+                    error.WriteLine($"--since takes a date such as 2026-03-01 or 2026-03-01T18:00:00Z, not '{text}'.");
+                    return Failure;
+                }
+                from = parsed;
+            }
+            var plotPath = parse.GetValue(plot);
+            if (plotPath is not null && !AnalyticsPlot.IsSupported(plotPath))
+            {
+                error.WriteLine($"--plot writes a .png or an .svg file, not '{plotPath}'.");
+                return Failure;
+            }
+            var filter = new ReportFilter(from, Blank(parse.GetValue(version)), Blank(parse.GetValue(track)));
             var path = DataDirectory.Resolve(parse.GetValue(dataDir)).Combine(AnalyticsStore.FileName);
+            AnalyticsReport figures;
             try
             {
                 using var store = AnalyticsStore.OpenExisting(path);
-                var funnel = store.ReadFunnel();
-                output.Write(parse.GetValue(json) ? FunnelReportFormat.ToJson(funnel) : FunnelReportFormat.ToText(funnel));
-                return 0;
+                figures = store.ReadReport(filter);
             }
             catch (FileNotFoundException)
             {
@@ -59,9 +79,30 @@ public static class AnalyticsCommand
                 error.WriteLine($"The analytics store {path} cannot be read: {e.Message}");
                 return Failure;
             }
+            bool asJson = parse.GetValue(json);
+            output.Write(asJson ? AnalyticsReportFormat.ToJson(figures) : AnalyticsReportFormat.ToText(figures));
+            if (plotPath is null) return 0;
+            try
+            {
+                AnalyticsPlot.Save(figures, plotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"The plot cannot be written to {plotPath}: {e.Message}");
+                return Failure;
+            }
+            // Kept off the output when it is JSON, so that a script reads one document.
+            (asJson ? error : output).WriteLine($"Plot written to {plotPath}.");
+            return 0;
         });
         return report;
     }
+
+    /// <summary>A date or a moment; one without an offset is UTC, as the store's times are.</summary>
+    internal static bool TryParseSince(string text, out DateTimeOffset since) =>
+        DateTimeOffset.TryParse(text.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out since);
+
+    private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 
     private static Command CreateExport(TimeProvider time)
     {

@@ -42,6 +42,13 @@ public static class WindowHost
             return 1;
         }
         var engine = session.Engine;
+        var sound = SoundOutput.Create(engine, options, waitForSounds: false, out var soundError);
+        if (soundError is not null)
+        {
+            engine.Quit();
+            Console.Error.WriteLine(soundError);
+            return 1;
+        }
 
         NativeLog.Capture(engine.Log);
         RaylibFiles.Capture(engine.Log);
@@ -65,6 +72,7 @@ public static class WindowHost
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) engine.Log.Info("No audio device: playing silently.");
+        else sound?.AddDevice(new RaylibAudioSink(sound.SampleRate));
 
         int exit;
         using (var shaders = new ShaderLibrary())
@@ -92,7 +100,10 @@ public static class WindowHost
                 Renderer = renderer,
                 FrameClock = fixedTime ? null : Raylib.GetFrameTime,
                 FrameLimit = options.Frames,
+                StartScene = LevelFilePlay.StartScene(options),
+                Sound = sound,
             };
+            using var watch = LevelFilePlay.Watch(loop, options);
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
             loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());

@@ -1,7 +1,8 @@
 /// <summary>
 /// Plays the game through the same input snapshot as a player: it presses to start, holds and drags to put
 /// the shield in front of the incoming bullets and to pick up shield pieces and civilians, and on the end
-/// screen presses the button that leads on. A careless bot presses and never steers.
+/// screen presses the button that leads on. A careless bot presses and never steers; one given a
+/// <see cref="HumanHand"/> steers as a person would, late, beside the mark and with slips.
 /// </summary>
 public sealed class AutoplayBot
 {
@@ -19,12 +20,24 @@ public sealed class AutoplayBot
     private readonly List<Bullet> _bullets = [];
     private readonly List<ShieldPiece> _pieces = [];
     private readonly List<NeutralCivil> _civilians = [];
+    private readonly List<BreakableWall> _walls = [];
     private bool _holding;
     private int _endScreenFrames;
     private Button? _pressedButton;
     private bool _restartWanted;
+    private int _waited;
 
-    public AutoplayBot(bool careless = false) => Careless = careless;
+    public AutoplayBot(bool careless = false, HumanHand? hand = null)
+    {
+        Careless = careless;
+        Hand = hand;
+    }
+
+    /// <summary>Bends the bot's aim as a person's hand would; null aims exactly.</summary>
+    public HumanHand? Hand { get; }
+
+    /// <summary>Frames the bot waits in each level before its first press, as a player who looks first.</summary>
+    public int FirstPressDelay { get; set; }
 
     /// <summary>Never steers: the shield meets only what happens to come down its lane.</summary>
     public bool Careless { get; set; }
@@ -117,8 +130,19 @@ public sealed class AutoplayBot
         if (runner == null) return s;
 
         s.PointerPosition = HoldPoint;
+        if (_holding && !runner._isMoving)
+        {
+            // Still holding from a level that was replaced under the finger (a restart, a reloaded level file): let go,
+            // so that the next frame's press sets this runner off.
+            _holding = false;
+            s.PointerReleased = true;
+            return s;
+        }
         if (!_holding)
         {
+            // Counted afresh in every level: the count starts again at the press that sets the runner off.
+            if (!runner._isMoving && _waited++ < FirstPressDelay) return s;
+            _waited = 0;
             _holding = true;
             s.PointerPressed = s.PointerHeld = true;
             return s;
@@ -127,8 +151,15 @@ public sealed class AutoplayBot
         if (Careless || !runner._isMoving) return s;
 
         float x = runner.Transform.Position.X;
-        float wanted = Math.Clamp(TargetX(engine, runner), -runner.borderClampValue, runner.borderClampValue);
-        float step = Math.Clamp(wanted - x, -MaxStepPerFrame, MaxStepPerFrame);
+        float target = AroundWalls(engine, runner, TargetX(engine, runner));
+        float maxStep = MaxStepPerFrame;
+        if (Hand is { } hand)
+        {
+            target = hand.Aim(target, x, engine.Time.DeltaTime);
+            maxStep = HumanHand.MaxStep;
+        }
+        float wanted = Math.Clamp(target, -runner.borderClampValue, runner.borderClampValue);
+        float step = Math.Clamp(wanted - x, -maxStep, maxStep);
         float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * engine.Time.DeltaTime;
         if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
         return s;
@@ -173,6 +204,52 @@ public sealed class AutoplayBot
         _pieces.Clear();
         _civilians.Clear();
         return target ?? 0f;
+    }
+
+    /// <summary>
+    /// <paramref name="target"/>, or the nearest x beside it that keeps the crowd clear of a breakable wall it would
+    /// otherwise run into: a wall cuts loose every follower that touches it, blown up or not, until it is gone.
+    /// </summary>
+    private float AroundWalls(Engine engine, PlayerMovementHoldExample runner, float target)
+    {
+        var crowd = engine.FindObjectOfType<CrowdFormation>();
+        int followers = crowd is null ? 0 : crowd.Transform.ChildCount;
+        if (followers == 0) return target;
+        var p = runner.Transform.Position;
+        // The crowd's last row, and a little room, must be past the wall before it stops mattering.
+        float crowdDepth = -crowd!.Slot(followers - 1).Z + 1f;
+        float crowdHalfWidth = MathF.Abs(crowd.Slot(Math.Min(followers, 3) - 1).X) + CrowdClearance;
+        engine.FindObjectsOfType(_walls);
+        float bestZ = float.MaxValue;
+        foreach (var wall in _walls)
+        {
+            float dz = wall.Transform.Position.Z - p.Z;
+            if (dz < -crowdDepth || dz > LookAhead || dz >= bestZ || WallHalfWidth(wall) is not float half) continue;
+            float left = wall.Transform.Position.X - half - crowdHalfWidth, right = wall.Transform.Position.X + half + crowdHalfWidth;
+            if (target <= left || target >= right) continue;
+            bestZ = dz;
+            // A side that the band reaches, the nearer one when both do; with neither, the crowd has to take its chance.
+            float band = runner.borderClampValue;
+            bool leftFits = left >= -band, rightFits = right <= band;
+            target = leftFits && (!rightFits || target - left <= right - target) ? left : rightFits ? right : target;
+        }
+        _walls.Clear();
+        return target;
+    }
+
+    /// <summary>How far beyond the outer followers' centres the wall's volume must stay: a follower's body and a margin.</summary>
+    public const float CrowdClearance = 0.6f;
+
+    /// <summary>Half the width of the wall's trigger volume, the part that catches followers; null without one.</summary>
+    private static float? WallHalfWidth(BreakableWall wall)
+    {
+        var comps = wall.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is RicochetRun.Platform.Physics.BoxCollider { IsTrigger: true } volume)
+                return volume.Size.X * wall.Transform.LossyScale.X / 2f;
+        }
+        return null;
     }
 
     private static Vec2 Center(Button button)

@@ -90,7 +90,7 @@ public static class CombatDemo
         movement.borderClampValue = 2f;
         // The limbs stay out of ray casts: bullets meet the shield and the body capsule, never an arm.
         var rig = LiveChild(root, "Rig", Vec3.Zero, Vec3.One);
-        HumanoidBuilder.Build(rig, new HumanoidStyle { Layer = Layers.IgnoreRaycast });
+        HumanoidBuilder.Build(rig, new HumanoidStyle { Layer = Layers.IgnoreRaycast, Clips = CharacterClips.All });
         movement._anim = rig.GetComponent<Animator>()!;
 
         var shieldMaterial = new Material(new Rgba(0.55f, 0.85f, 1f, 0.8f), "Glass");

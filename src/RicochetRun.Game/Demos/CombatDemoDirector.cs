@@ -22,7 +22,7 @@ public class CombatDemoDirector : Behaviour
         if (_runner._isMoving) yield break;
         AnimationController.Instance!.ShieldAnimation(_runner._anim);
         _runner._isMoving = true;
-        Actions.OnFirstClick?.Invoke();
+        HandlerList.Raise(Actions.OnFirstClick, nameof(Actions.OnFirstClick));
     }
 
     protected override void Update()

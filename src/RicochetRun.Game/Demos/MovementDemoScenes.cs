@@ -32,7 +32,7 @@ public static class MovementDemoScenes
     private static SceneObject Runner(string hint)
     {
         World(hint);
-        var runner = HumanoidBuilder.Create("Runner", Vec3.Zero, new HumanoidStyle { Body = new Rgba(0.2f, 0.45f, 0.95f) });
+        var runner = HumanoidBuilder.Create("Runner", Vec3.Zero, new HumanoidStyle { Body = new Rgba(0.2f, 0.45f, 0.95f), Clips = CharacterClips.All });
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 60f;

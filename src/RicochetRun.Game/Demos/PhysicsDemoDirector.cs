@@ -26,9 +26,8 @@ public class PhysicsDemoDirector : Behaviour
     {
         if (shield == null) return;
         var s = shield;
-        Tweens.To(World, () => s.GetBlendShapeWeight(0), w => s.SetBlendShapeWeight(0, w), to, shieldGrowSeconds)
+        Tweens.To(this, () => s.GetBlendShapeWeight(0), w => s.SetBlendShapeWeight(0, w), to, shieldGrowSeconds)
             .SetEase(Ease.InOutSine)
-            .SetLink(this)
             .OnComplete(() => GrowShield(to > 50f ? 0f : 100f));
     }
 

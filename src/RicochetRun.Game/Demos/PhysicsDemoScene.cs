@@ -48,11 +48,11 @@ public static class PhysicsDemoScene
         arc.SharedMaterial = new Material(new Rgba(0.35f, 0.85f, 1f, 0.8f), "Glow") { Name = "Shield" };
         arc.MeshBuilder = new ShieldArcMesh { Radius = 1.3f, Height = 1.1f }.Build;
 
-        Bystander("Dancer", new Vec3(-3.2f, 0f, 6f), new Rgba(0.95f, 0.6f, 0.1f), Animator.DanceState);
-        Bystander("Winner", new Vec3(3.4f, 0f, 7f), new Rgba(0.7f, 0.3f, 0.9f), Animator.WinState);
-        var shooter = Bystander("Shooter", new Vec3(0f, 0f, 14f), new Rgba(0.3f, 0.3f, 0.35f), Animator.IdleState);
+        Bystander("Dancer", new Vec3(-3.2f, 0f, 6f), new Rgba(0.95f, 0.6f, 0.1f), CharacterClips.Dance);
+        Bystander("Winner", new Vec3(3.4f, 0f, 7f), new Rgba(0.7f, 0.3f, 0.9f), CharacterClips.Win);
+        var shooter = Bystander("Shooter", new Vec3(0f, 0f, 14f), new Rgba(0.3f, 0.3f, 0.35f), CharacterClips.Idle);
         shooter.Transform.Rotation = MathUtil.FromEuler(0f, 180f, 0f);
-        shooter.GetComponent<Animator>()!.SetBool(Animator.FireBool, true);
+        shooter.GetComponent<Animator>()!.SetBool(CharacterClips.FireBool, true);
 
         var burst = new SceneObject("Hit Burst");
         var hit = burst.AddComponent<ParticleSystem>();
@@ -93,15 +93,15 @@ public static class PhysicsDemoScene
 
     private static SceneObject Runner(string name, Vec3 position, Rgba color, float speed)
     {
-        var o = HumanoidBuilder.Create(name, position, new HumanoidStyle { Body = color });
+        var o = HumanoidBuilder.Create(name, position, new HumanoidStyle { Body = color, Clips = CharacterClips.All });
         o.AddComponent<PhysicsDemoRunner>().speed = speed;
-        o.GetComponent<Animator>()!.SetTrigger(Animator.RunState);
+        o.GetComponent<Animator>()!.SetTrigger(CharacterClips.Run);
         return o;
     }
 
     private static SceneObject Bystander(string name, Vec3 position, Rgba color, string state)
     {
-        var o = HumanoidBuilder.Create(name, position, new HumanoidStyle { Body = color });
+        var o = HumanoidBuilder.Create(name, position, new HumanoidStyle { Body = color, Clips = CharacterClips.All });
         o.GetComponent<Animator>()!.DefaultState = state;
         return o;
     }

@@ -42,8 +42,7 @@ public static class LevelErrorScene
         next.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(340f, 90f), new Vector2(0.5f, 0f));
         next.OnClick.AddPersistentListener(() =>
         {
-            var prefs = PreferenceManager.instance!;
-            prefs.SetCurrentLevel(prefs.CurrentLevel() + 1);
+            PreferenceManager.instance!.AdvanceLevel();
             EventManager.SceneEndEvent();
         });
         return new Built(message, next);

@@ -45,7 +45,8 @@ public static class LevelSceneBuilder
         // The capture mode's bullets take the first shooter's tuning, so they fly like the level's own.
         var bullets = new Dictionary<LevelFile.BulletValues, SceneObject>();
         var firstShooter = level.Objects.OfType<LevelFile.ShooterValues>().FirstOrDefault();
-        ShieldDemo.BuildManagers(runner, firstShooter is null ? CombatTemplates.CreateBullet() : BulletFor(bullets, firstShooter.Bullet));
+        var managers = ShieldDemo.BuildManagers(runner, firstShooter is null ? CombatTemplates.CreateBullet() : BulletFor(bullets, firstShooter.Bullet));
+        LevelManagers.Build(managers, runner.Movement, ui.Root);
         FinishTemplates.BuildCamera(runner.Movement.SceneObject, finish.CameraLerp);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0f);

@@ -43,9 +43,16 @@ public static class GameBuild
         if (result.Level is LevelFile level)
         {
             LevelSceneBuilder.Build(engine, level);
-            return;
         }
-        foreach (var e in result.Errors) engine.Log.Error($"Level file {e}");
-        LevelErrorScene.Build(result.Errors);
+        else
+        {
+            foreach (var e in result.Errors) engine.Log.Error($"Level file {e}");
+            LevelErrorScene.Build(result.Errors);
+        }
+        // Analytics reports per level file: level 11 plays the first file again, and the report tells them apart from the counter.
+        if (engine.FindObjectOfType<LevelAttempt>(includeInactive: true) is LevelAttempt attempt) attempt.track = TrackName(file);
     }
+
+    /// <summary>The track a level file is reported as: its name without extension.</summary>
+    public static string TrackName(string file) => Path.GetFileNameWithoutExtension(file);
 }

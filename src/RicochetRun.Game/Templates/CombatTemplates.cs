@@ -197,7 +197,7 @@ public static class CombatTemplates
         capsule.Height = 2 * PivotHeight;
 
         var rig = Child(root, "Rig", new Vec3(0, -PivotHeight, 0), Vec3.One);
-        HumanoidBuilder.Build(rig, new HumanoidStyle { Body = color, Layer = Layers.IgnoreRaycast });
+        HumanoidBuilder.Build(rig, new HumanoidStyle { Body = color, Layer = Layers.IgnoreRaycast, Clips = CharacterClips.All });
         animator = rig.GetComponent<Animator>()!;
 
         var health = root.AddComponent<Health>();

@@ -125,10 +125,10 @@ public static class GameUi
         var tab = UiKit.Element("SettingsTab", group);
         tab.Rect().Place(top, new Vector2(-16f, -16f - 3 * SidePitch), new Vector2(130f, SideHeight));
         var panel = UiKit.Element("SettingsPanel", tab);
-        panel.Rect().Place(new Vector2(1f, 0f), new Vector2(0f, -8f), new Vector2(230f, 120f), new Vector2(1f, 1f));
+        panel.Rect().Place(new Vector2(1f, 0f), new Vector2(0f, -8f), new Vector2(260f, 220f), new Vector2(1f, 1f));
         UiKit.Image(panel, UiKit.PanelWhite, 18f);
-        Place(UiKit.Label(panel, "Sound", "Sound: on", 26f, UiKit.Ink), new Vector2(0.5f, 0.7f), new Vector2(220f, 40f));
-        Place(UiKit.Label(panel, "Vibration", "Vibration: off", 26f, UiKit.Ink), new Vector2(0.5f, 0.3f), new Vector2(220f, 40f));
+        BuildSoundSettings(panel);
+        Place(UiKit.Label(panel, "Vibration", "Vibration: off", 24f, UiKit.Ink), new Vector2(0.5f, 0.12f), new Vector2(240f, 36f));
         panel.SetActive(false);
         var settings = UiKit.Button(tab, "SettingsButton", "SETTINGS", SideBlue, 20f);
         settings.OnClick.AddPersistentListener(() => panel.SetActive(!panel.ActiveSelf));
@@ -144,6 +144,31 @@ public static class GameUi
                 close.SceneObject.SetActive(show);
             }
         };
+    }
+
+    // The mute toggle and a row each for the sound and music volumes, bound to the player's settings.
+    private static void BuildSoundSettings(SceneObject panel)
+    {
+        var sound = panel.AddComponent<SoundSettingsPanel>();
+        var mute = UiKit.Button(panel, "MuteButton", "SOUND ON", SideBlue, 22f);
+        mute.SceneObject.Rect().Place(new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(220f, 40f), new Vector2(0.5f, 0.5f));
+        mute.OnClick.AddPersistentListener(sound.ToggleMute);
+        sound._muteCaption = mute.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!;
+        sound._soundLabel = VolumeRow(panel, "Sound", 0.6f, sound.ChangeSound);
+        sound._musicLabel = VolumeRow(panel, "Music", 0.36f, sound.ChangeMusic);
+    }
+
+    private static TextLabel VolumeRow(SceneObject panel, string name, float y, Action<int> change)
+    {
+        var label = UiKit.Label(panel, name + "Volume", name, 22f, UiKit.Ink);
+        Place(label, new Vector2(0.5f, y), new Vector2(140f, 36f));
+        foreach (var (caption, x, by) in new[] { ("-", 0.12f, -SoundSettingsPanel.Step), ("+", 0.88f, SoundSettingsPanel.Step) })
+        {
+            var b = UiKit.Button(panel, name + (by < 0 ? "Down" : "Up"), caption, SideBlue, 26f);
+            b.SceneObject.Rect().Place(new Vector2(x, y), Vector2.Zero, new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+            b.OnClick.AddPersistentListener(() => change(by));
+        }
+        return label;
     }
 
     // Narrow enough to stay clear of the side buttons on either side of the level badge.
@@ -183,8 +208,8 @@ public static class GameUi
         fullRect.SizeDelta = Vector2.Zero;
         UiKit.Image(full, Clear);
         full.AddComponent<Button>();
-        var small = UiKit.Button(pre, "StartButtonSmall", "HOLD TO RUN", UiKit.ButtonOrange, 34f);
-        small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(320f, 86f), new Vector2(0.5f, 0f));
+        var small = UiKit.Button(pre, "StartButtonSmall", "TAP TO START RUNNING", UiKit.ButtonOrange, 34f);
+        small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 86f), new Vector2(0.5f, 0f));
         var hint = UiKit.Element("PreGameTutorialParent", pre);
         hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.4f), 30f);

@@ -189,7 +189,7 @@ public static class ShieldTemplates
         return root;
     }
 
-    private static HumanoidStyle Style(Rgba body) => new() { Body = body, Layer = Layers.IgnoreRaycast };
+    private static HumanoidStyle Style(Rgba body) => new() { Body = body, Layer = Layers.IgnoreRaycast, Clips = CharacterClips.All };
 
     /// <summary>
     /// A humanoid whose limbs sit on "Ignore Raycast", so that rays and the shield's volume deal with the root's

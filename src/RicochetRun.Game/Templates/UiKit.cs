@@ -49,6 +49,7 @@ public static class UiKit
         var o = Element(name, parent);
         Image(o, color, 24f);
         var button = o.AddComponent<Button>();
+        button.OnClick.AddPersistentListener(static () => GameAudio.PlaySound(GameSounds.UiClick));
         Label(o, "Caption", caption, captionSize, Rgba.White, bold: true);
         return button;
     }

@@ -13,6 +13,7 @@ public class BreakableWall : Behaviour
     public void Explosion()
     {
         SolidCollider()!.Enabled = false;
+        this.PlaySound(GameSounds.WallBlown, outlive: true);
         var pieces = Transform.Children;
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -39,6 +40,8 @@ public class BreakableWall : Behaviour
     {
         var follower = other.SceneObject.GetComponent<Civil>();
         if (follower == null) return;
+        // Lower than a hit: the follower is not hurt, only left behind.
+        if (follower.Transform.Parent != null) follower.PlaySound(GameSounds.FollowerHit, pitch: 0.8f);
         follower.Transform.SetParent(null, keepWorld: true);
     }
 

@@ -76,6 +76,8 @@ public class Bullet : Behaviour
         if (reflector != null)
         {
             reflector.Reflect(_rb, _healthValue, this);
+            // A bullet swallowed by the capture mode is answered by the fan's own sound.
+            if (!SceneObject.IsDestroyRequested) this.PlaySound(GameSounds.Reflect, outlive: true);
             if (_healthValue.health <= 0)
             {
                 PlayHitEffect();

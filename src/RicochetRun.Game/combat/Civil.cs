@@ -30,12 +30,23 @@ public class Civil : Behaviour, IDestroyable
     public void ReduceHealth(int damage)
     {
         _health.ReduceHealth(damage);
+        this.PlaySound(GameSounds.FollowerHit, outlive: true);
         if (_health.health > 0) return;
         isDead = true;
         Transform.SetParent(null, keepWorld: true);
     }
 
     public int GetHealth() => _health.health;
+
+    /// <summary>Sent to a house at the finish: out of the crowd, walking to its load point or dancing there.</summary>
+    public bool IsSentToHouse
+    {
+        get
+        {
+            var walker = GetComponent<MoveToHouse>();
+            return walker != null && walker.Enabled && walker._targetPosition != null;
+        }
+    }
 
     public void RunAnimation() => _animator.SetTrigger(AnimationController.RunTrigger);
 }

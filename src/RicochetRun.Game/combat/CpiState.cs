@@ -28,7 +28,9 @@ public class CpiState : Singleton<CpiState>
     internal static void Capture(Bullet incoming, IReflector piece)
     {
         incoming.Engine!.Destroy(incoming.SceneObject);
-        Instance!.Reflect();
+        var cpi = Instance!;
+        cpi.PlaySound(GameSounds.CaptureFan);
+        cpi.Reflect();
         piece.SetSize();
     }
 

@@ -79,8 +79,11 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     }
 
     /// <summary>Fires one bullet from the fire point; its course is the bullet's own (world −z).</summary>
-    protected void FireOne() =>
+    protected void FireOne()
+    {
         World.Instantiate(_bulletTemplate, _bulletFireTransform.Position, Quaternion.Identity, _bulletHolder);
+        this.PlaySound(GameSounds.Shot);
+    }
 
     private IEnumerator CheckDeadDistance()
     {
@@ -109,6 +112,7 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     {
         _health.ReduceHealth(damage);
         if (_health.health > 0) return;
+        if (!isDead) this.PlaySound(GameSounds.EnemyKilled, outlive: true);
         StopAllCoroutines();
         isDead = true;
         StartCoroutine(DestroyTimer());

@@ -39,9 +39,10 @@ public class CheckFinishLine : Behaviour
         float d = MathF.Abs(Transform.Position.Z - _finishLine.Transform.Position.Z);
         if (d <= FinishWindow && !_isFinish)
         {
-            _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer);
-            Transform.TweenPositionX(0f, CentreSlideTime);
+            _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer, this);
+            Transform.TweenPositionX(0f, CentreSlideTime, this);
             _isFinish = true;
+            this.PlaySound(GameSounds.FinishLine);
             _input.mobileSensivity = 0f;
             _input.inputSensivity = 0f;
             _input.verticalSpeed *= FinishSpeedFactor;

@@ -4,7 +4,9 @@ using RicochetRun.Platform.Tweening;
 
 /// <summary>
 /// Walks a follower that was sent to a house in a straight line to its load point, where it stops, turns and
-/// dances. Disabled until <see cref="WinState"/> gives it a point and enables it.
+/// dances. Disabled until <see cref="WinState"/> gives it a point and enables it. A walker pushed off its line
+/// heads for the point again from where it stands, so it always arrives; a follower that dies on the way lies
+/// where it fell.
 /// </summary>
 public class MoveToHouse : Behaviour
 {
@@ -19,9 +21,12 @@ public class MoveToHouse : Behaviour
     public bool _isGo;
     public Animator? _animator;
 
+    private Civil? _civil;
+
     protected override void OnEnable()
     {
         _animator = GetComponentInChildren<Animator>();
+        _civil = GetComponent<Civil>();
         if (_targetPosition == null)
         {
             World.Log.Debug("Boş");
@@ -37,23 +42,29 @@ public class MoveToHouse : Behaviour
         // Without a point there is nowhere to walk and nothing to arrive at: the follower stays where it was sent from.
         if (_targetPosition == null) return;
         if (_isGo) return;
+        // The ragdoll owns a dead body: walking it on would drag a corpse across the houses.
+        if (_civil != null && _civil.isDead) return;
 
         var target = _targetPosition.Position;
         float step = _speed * World.Time.DeltaTime;
-        float ahead = Vec3.Dot(target - Transform.Position, _targetDirection);
-        // A long frame would carry a fast walker through the arrival radius and on for ever; it lands on the point instead.
-        if (step >= ahead && ahead > 0f) Transform.Position += _targetDirection * ahead;
+        var toTarget = target - Transform.Position;
+        float left = toTarget.Length();
+        // Unpushed, this is the line fixed at enabling. Pushed aside, the walker turns back towards its point, so it
+        // can neither walk on past it nor stop short of it. A long frame would carry a fast walker through the
+        // arrival radius and on for ever; it lands on the point instead.
+        if (left > 0f) _targetDirection = toTarget / left;
+        if (step >= left) Transform.Position = target;
         else Transform.Position += _targetDirection * step;
 
         // Face the way it walks (a point ahead on its own level), not a point near the world's origin.
         var face = _targetDirection with { Y = 0f };
-        if (face.LengthSquared() > 1e-6f) Transform.TweenLookAt(Transform.Position + face, 0.25f).SetLink(this);
+        if (face.LengthSquared() > 1e-6f) Transform.TweenLookAt(Transform.Position + face, 0.25f, this);
 
         if (Vec3.Distance(Transform.Position, target) < ArrivalRadius)
         {
             _speed = 0f;
             // Turned towards the world point (-1, 0, 0): from the houses far down the track, that faces back up it, to the camera.
-            Transform.TweenLookAt(new Vec3(-1f, 0f, 0f), 0.5f).SetLink(this);
+            Transform.TweenLookAt(new Vec3(-1f, 0f, 0f), 0.5f, this);
             _animator?.SetTrigger(DanceTrigger);
             _isGo = true;
         }

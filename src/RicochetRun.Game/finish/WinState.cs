@@ -48,7 +48,7 @@ public class WinState : Behaviour
 
     protected override void Start()
     {
-        _reveal = _scoreText.TweenText(FinishText, 1f).SetLink(this);
+        _reveal = _scoreText.TweenText(FinishText, 1f, this);
         _animator = GetComponentInChildren<Animator>();
     }
 
@@ -61,38 +61,52 @@ public class WinState : Behaviour
         _houseIndex++;
         if (followers.ChildCount == 0 && _houseIndex == 1 && !_isDecided)
         {
-            _isDecided = true;
-            PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+            Decide();
             StartCoroutine(WaitLoseUI());
         }
         World.Log.Debug("eve girdi");
 
+        bool filled = false;
         if (!house._point1IsLoaded && FindNearest(house._point1))
         {
             Send(_targetObj!, house, house._point1);
             house._point1IsLoaded = true;
             World.Log.Debug("Target Obj :  " + _targetObj!.Name);
             ClearSearch();
+            filled = true;
         }
         if (!house._point2IsLoaded && FindNearest(house._point2))
         {
             Send(_targetObj!, house, house._point2);
             house._point2IsLoaded = true;
             ClearSearch();
+            filled = true;
         }
+        // Each house that takes followers pops a little higher than the one before.
+        if (filled) this.PlaySound(GameSounds.HouseFill, pitch: SoundPalette.HousePitch(_houseIndex));
 
         if (followers.ChildCount == 0 && _houseIndex != 1 && !_isDecided)
         {
-            _isDecided = true;
-            PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+            Decide();
             _currentScore = ReadHouseNumber(house);
-            _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f)
-                .SetLink(this)
+            _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f, this)
                 .OnComplete(() => _animator?.SetTrigger(MoveToHouse.DanceTrigger));
             score = _currentScore * _scoreConstant;
             StartCoroutine(WaitWinUI());
             World.Log.Info("Score : " + (_currentScore * _scoreConstant).ToString(CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// Stops the runner on its outcome. A house met before the finish line (a level whose line is missing or beyond
+    /// its houses) must still end the level: the sequence is switched on here, since the routines that raise the
+    /// outcome do not run on a disabled component.
+    /// </summary>
+    private void Decide()
+    {
+        _isDecided = true;
+        PlayerMovementHoldExample.Instance!.verticalSpeed = 0f;
+        if (!Enabled) Enabled = true;
     }
 
     /// <summary>The nearest follower to <paramref name="point"/> within reach, in <see cref="_targetObj"/>; ties go to the earlier child.</summary>
@@ -144,9 +158,15 @@ public class WinState : Behaviour
         EventManager.WinEvent();
         _reveal?.Kill();
         initialScore = 0f;
-        Tweens.To(World, () => initialScore, v => initialScore = v, score, CountUpDuration)
-            .SetLink(this)
-            .OnUpdate(() => _scoreText.Text = ShownScore(initialScore));
+        Tweens.To(this, () => initialScore, v => initialScore = v, score, CountUpDuration)
+            .OnUpdate(() =>
+            {
+                var shown = ShownScore(initialScore);
+                if (shown == _scoreText.Text) return;
+                _scoreText.Text = shown;
+                // The tick rises with the count; the sound's cooldown keeps it to twenty a second.
+                this.PlaySound(GameSounds.ScoreTick, pitch: score > 0f ? 1f + 0.5f * initialScore / score : 1f);
+            });
     }
 
     public IEnumerator WaitLoseUI()

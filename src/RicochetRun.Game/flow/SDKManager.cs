@@ -8,7 +8,17 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 {
     public const string BuildVersion = "1.6";
 
-    public static SDKManager? instance;
+    public static SDKManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public SDKManager? Instance;
+    }
 
     private GameAnalytics Analytics => World.GetOrAddModule<GameAnalytics>();
 
@@ -42,7 +52,7 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
     public void SceneStartSDKManager()
     {
         var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s);
+        Analytics.AddProgressionEvent(ProgressionStatus.Start, "Level_" + s, AttemptDetails(ProgressionStatus.Start));
         World.Log.Info("Event Debug Level Start Level_" + s);
     }
 
@@ -52,18 +62,24 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
         else FailSDKManager();
     }
 
-    public void WinSDKManager()
+    public void WinSDKManager() => SendOutcome(ProgressionStatus.Complete);
+
+    public void FailSDKManager() => SendOutcome(ProgressionStatus.Fail);
+
+    // The level's kept outcome gives the event its id, so that a send repeated after a crash is stored once.
+    private void SendOutcome(ProgressionStatus status)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Complete, "Level_" + s);
-        World.Log.Info("Event Debug Level Win Level_" + s);
+        var name = "Level_" + LevelText();
+        var now = Analytics.NewEventIdentity();
+        var kept = World.GetOrAddModule<LevelOutcomes>().TakeForSceneEnd(status, name, now.TimeUtc);
+        Send(World, status, name, AttemptDetails(status), kept?.Attempt, kept?.Identity ?? now);
     }
 
-    public void FailSDKManager()
+    /// <summary>Sends a complete or fail event with the log line the end screen's buttons write.</summary>
+    internal static void Send(Engine engine, ProgressionStatus status, string progression, LevelDetails? details, Guid? attempt, EventIdentity identity)
     {
-        var s = LevelText();
-        Analytics.AddProgressionEvent(ProgressionStatus.Fail, "Level_" + s);
-        World.Log.Info("Event Debug Level Fail Level_" + s);
+        engine.GetOrAddModule<GameAnalytics>().Record(status, progression, details, attempt, identity);
+        engine.Log.Info($"Event Debug Level {(status == ProgressionStatus.Complete ? "Win" : "Fail")} {progression}");
     }
 
     public void InitializeAnalyticsSDK()
@@ -84,6 +100,14 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public void ATTListenerAuthorized() => Analytics.Initialize();
 
+    /// <summary>The progression name of a level: "Level_" and the number, at least three digits.</summary>
+    public static string ProgressionName(int level) => "Level_" + LevelText(level);
+
     // Read at the moment of each event: the next-level button raises the counter before scene end.
-    private static string LevelText() => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", PreferenceManager.instance!.CurrentLevel());
+    private static string LevelText() => LevelText(PreferenceManager.instance!.CurrentLevel());
+
+    private static string LevelText(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:D3}", level);
+
+    // The track, score and time ride along for the store's report; the SDK's own arguments are the status and the name.
+    private static LevelDetails? AttemptDetails(ProgressionStatus status) => LevelAttempt.instance?.Details(status);
 }

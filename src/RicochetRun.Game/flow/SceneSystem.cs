@@ -8,7 +8,17 @@ public class SceneSystem : Behaviour
     public bool interstitialLoadingScene;
     public bool singleSceneGame;
     public SceneTypes sceneType;
-    public static SceneSystem? instance;
+    public static SceneSystem? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public SceneSystem? Instance;
+    }
 
     /// <summary>The asynchronous load under way from this scene, for the loading bar; null before it starts.</summary>
     public AsyncOperation? LoadOperation { get; private set; }
@@ -17,6 +27,8 @@ public class SceneSystem : Behaviour
     {
         if (instance == null) instance = this;
         SetEvents(true);
+        // Before any scene reads the counter: an outcome the last run left may move it on.
+        World.GetOrAddModule<LevelOutcomes>().PrepareLaunch();
     }
 
     protected override void OnDisable() => SetEvents(false);
@@ -34,6 +46,8 @@ public class SceneSystem : Behaviour
                 StartCoroutine(LoadGameScene());
                 break;
             case SceneTypes.Game:
+                // A level entered without its end screen's button (a restart, a skip) reports no outcome of the last.
+                World.GetOrAddModule<LevelOutcomes>().DropEnded();
                 EventManager.SceneStartEvent();
                 break;
         }
@@ -72,7 +86,12 @@ public class SceneSystem : Behaviour
 
     public void SceneEndSceneSystem() => LoadLevel();
 
-    public void RestartGame() => LoadLevel();
+    /// <summary>Plays the level again; an outcome it had is not reported, now or at a later launch.</summary>
+    public void RestartGame()
+    {
+        World.GetOrAddModule<LevelOutcomes>().DropEnded();
+        LoadLevel();
+    }
 
     public void SetEvents(bool enable)
     {

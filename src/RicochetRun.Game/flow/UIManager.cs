@@ -1,6 +1,6 @@
 /// <summary>
 /// Finds the parts of the scene's UI tree by their place among their siblings, shows the canvas of the kind of
-/// scene, wires the next-level, retry and restart buttons, and shows the win or lose panel when the level ends.
+/// scene, wires the next-level, retry, restart and skip buttons, and shows the win or lose panel when the level ends.
 /// </summary>
 /// <remarks>
 /// The tree under <see cref="gameCanvas"/> must have every child that <see cref="ReferenceSetter"/> walks; the
@@ -9,7 +9,17 @@
 /// </remarks>
 public class UIManager : Behaviour
 {
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => ThreadScoped<Slot>.Value.Instance;
+        set => ThreadScoped<Slot>.Value.Instance = value;
+    }
+
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slot
+    {
+        public UIManager? Instance;
+    }
 
     public SceneObject gameCanvas = null!;
     public SceneObject? innerJoystick;
@@ -146,11 +156,13 @@ public class UIManager : Behaviour
         nexLevelButton.OnClick.AddListener(() =>
         {
             // The counter goes up first, so every handler of scene end already sees the next level.
-            PreferenceManager.instance!.SetCurrentLevel(PreferenceManager.instance.CurrentLevel() + 1);
+            PreferenceManager.instance!.AdvanceLevel();
             EventManager.SceneEndEvent();
         });
         restartButton.OnClick.RemoveAllListeners();
-        restartButton.OnClick.AddListener(() => SceneSystem.instance!.RestartGame());
+        restartButton.OnClick.AddListener(LevelAttempt.RestartLevel);
+        skipLevelButton.OnClick.RemoveAllListeners();
+        skipLevelButton.OnClick.AddListener(LevelAttempt.SkipLevel);
         loseLevelButton.OnClick.RemoveAllListeners();
         loseLevelButton.OnClick.AddListener(EventManager.SceneEndEvent);
     }

@@ -3,5 +3,5 @@ public abstract class BaseGameEventSO<T> : DataAsset
 {
     public Action<T>? GameEvent { get; set; }
 
-    public virtual void InvokeEvent(T t) => GameEvent?.Invoke(t);
+    public virtual void InvokeEvent(T t) => HandlerList.Raise(GameEvent, t, nameof(GameEvent));
 }

@@ -1,35 +1,42 @@
 /// <summary>
 /// The level's static event hub. A raise calls the handlers present when it began, in subscription order;
 /// unsubscribing removes the most recent equal handler (multicast delegates are immutable, which gives
-/// both for free). The lists outlive scenes, so every subscriber unsubscribes when it is disabled.
+/// both for free). A handler that throws is logged and the later ones still run: scene end must reach the
+/// analytics bridge even when loading the next scene fails. The lists outlive scenes, so every subscriber
+/// unsubscribes when it is disabled. A game played on an <see cref="IsolatedThread"/> has lists of its own.
 /// </summary>
 public static class EventManager
 {
-    private static Action? _onSceneStart;
-    private static Action? _onGameStart;
-    private static Action? _onWin;
-    private static Action? _onLose;
-    private static Action? _onSceneEnd;
+    private sealed class Lists
+    {
+        public Action? OnSceneStart;
+        public Action? OnGameStart;
+        public Action? OnWin;
+        public Action? OnLose;
+        public Action? OnSceneEnd;
+    }
 
-    public static event Action OnSceneStart { add => _onSceneStart += value; remove => _onSceneStart -= value; }
+    private static Lists Hub => ThreadScoped<Lists>.Value;
 
-    public static event Action OnGameStart { add => _onGameStart += value; remove => _onGameStart -= value; }
+    public static event Action OnSceneStart { add => Hub.OnSceneStart += value; remove => Hub.OnSceneStart -= value; }
 
-    public static event Action OnWin { add => _onWin += value; remove => _onWin -= value; }
+    public static event Action OnGameStart { add => Hub.OnGameStart += value; remove => Hub.OnGameStart -= value; }
 
-    public static event Action OnLose { add => _onLose += value; remove => _onLose -= value; }
+    public static event Action OnWin { add => Hub.OnWin += value; remove => Hub.OnWin -= value; }
 
-    public static event Action OnSceneEnd { add => _onSceneEnd += value; remove => _onSceneEnd -= value; }
+    public static event Action OnLose { add => Hub.OnLose += value; remove => Hub.OnLose -= value; }
 
-    public static void SceneStartEvent() => _onSceneStart?.Invoke();
+    public static event Action OnSceneEnd { add => Hub.OnSceneEnd += value; remove => Hub.OnSceneEnd -= value; }
 
-    public static void GameStartEvent() => _onGameStart?.Invoke();
+    public static void SceneStartEvent() => HandlerList.Raise(Hub.OnSceneStart, nameof(OnSceneStart));
 
-    public static void WinEvent() => _onWin?.Invoke();
+    public static void GameStartEvent() => HandlerList.Raise(Hub.OnGameStart, nameof(OnGameStart));
 
-    public static void LoseEvent() => _onLose?.Invoke();
+    public static void WinEvent() => HandlerList.Raise(Hub.OnWin, nameof(OnWin));
 
-    public static void SceneEndEvent() => _onSceneEnd?.Invoke();
+    public static void LoseEvent() => HandlerList.Raise(Hub.OnLose, nameof(OnLose));
+
+    public static void SceneEndEvent() => HandlerList.Raise(Hub.OnSceneEnd, nameof(OnSceneEnd));
 
     /// <summary>Puts a transform at the world origin with no local rotation.</summary>
     public static void ResetTransform(Transform trans)
@@ -39,8 +46,11 @@ public static class EventManager
     }
 
     /// <summary>Handlers currently subscribed to each event, for soak reports and leak checks.</summary>
-    public static (int SceneStart, int GameStart, int Win, int Lose, int SceneEnd) HandlerCounts() => (
-        Count(_onSceneStart), Count(_onGameStart), Count(_onWin), Count(_onLose), Count(_onSceneEnd));
+    public static (int SceneStart, int GameStart, int Win, int Lose, int SceneEnd) HandlerCounts()
+    {
+        var hub = Hub;
+        return (Count(hub.OnSceneStart), Count(hub.OnGameStart), Count(hub.OnWin), Count(hub.OnLose), Count(hub.OnSceneEnd));
+    }
 
     private static int Count(Action? a) => a?.GetInvocationList().Length ?? 0;
 }

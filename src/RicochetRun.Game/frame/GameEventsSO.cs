@@ -3,5 +3,5 @@ public class GameEventsSO : DataAsset
 {
     public Action? GameEvent { get; set; }
 
-    public void InvokeEvent() => GameEvent?.Invoke();
+    public void InvokeEvent() => HandlerList.Raise(GameEvent, nameof(GameEvent));
 }

@@ -4,16 +4,22 @@
 /// </summary>
 public abstract class StaticInstance<T> : Behaviour where T : StaticInstance<T>
 {
-    private static T? _instance;
+    // One slot per T (the holder is nested in the generic class), and per thread for a game on an IsolatedThread.
+    private sealed class Slot
+    {
+        public T? Instance;
+    }
+
+    private static Slot Registered => ThreadScoped<Slot>.Value;
 
     /// <summary>The registered instance, or null when there is none or its object has been removed.</summary>
-    public static T? Instance => _instance == null ? null : _instance;
+    public static T? Instance => Registered.Instance == null ? null : Registered.Instance;
 
-    protected override void Awake() => _instance = (T)this;
+    protected override void Awake() => Registered.Instance = (T)this;
 
     protected override void OnApplicationQuit()
     {
-        _instance = null;
+        Registered.Instance = null;
         World.Destroy(SceneObject);
     }
 }

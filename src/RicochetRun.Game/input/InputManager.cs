@@ -11,12 +11,30 @@ public class InputManager : Behaviour
     /// <summary>A drag longer than this many pixels is a swipe.</summary>
     public const float SwipeThreshold = 100f;
 
-    public static InputManager? Instance;
-    public static bool Tap;
-    public static bool SwipeLeft;
-    public static bool SwipeRight;
-    public static bool SwipeUp;
-    public static bool SwipeDown;
+    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
+    private sealed class Slots
+    {
+        public InputManager? Instance;
+        public bool Tap;
+        public bool SwipeLeft;
+        public bool SwipeRight;
+        public bool SwipeUp;
+        public bool SwipeDown;
+    }
+
+    private static Slots Flags => ThreadScoped<Slots>.Value;
+
+    public static InputManager? Instance { get => Flags.Instance; set => Flags.Instance = value; }
+
+    public static bool Tap { get => Flags.Tap; set => Flags.Tap = value; }
+
+    public static bool SwipeLeft { get => Flags.SwipeLeft; set => Flags.SwipeLeft = value; }
+
+    public static bool SwipeRight { get => Flags.SwipeRight; set => Flags.SwipeRight = value; }
+
+    public static bool SwipeUp { get => Flags.SwipeUp; set => Flags.SwipeUp = value; }
+
+    public static bool SwipeDown { get => Flags.SwipeDown; set => Flags.SwipeDown = value; }
 
     private bool isDragging;
     private Vec2 startTouch;

@@ -29,7 +29,7 @@ public class PlayerMovementHoldExample : Singleton<PlayerMovementHoldExample>
         {
             AnimationController.Instance!.ShieldAnimation(_anim);
             _isMoving = true;
-            Actions.OnFirstClick?.Invoke();
+            HandlerList.Raise(Actions.OnFirstClick, nameof(Actions.OnFirstClick));
         }
         if (!_isMoving) return;
         Transform.Position = TolvUtility.HoldToMoveHorizontalInput(Transform, -borderClampValue, borderClampValue, inputSensivity, verticalSpeed, mobileSensivity);

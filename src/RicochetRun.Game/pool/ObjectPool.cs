@@ -1,12 +1,16 @@
 /// <summary>
 /// Inactive scene objects kept by name: each template name has a first-in-first-out queue. Callers take an object
-/// for a template and give it back explicitly. Templates that share a name share a queue.
+/// for a template and give it back explicitly. Templates that share a name share a queue. An object given back
+/// while it is already queued stays queued once: queued twice, it would be handed to two callers at the same time.
 /// </summary>
 public class ObjectPool : Behaviour
 {
     public readonly Dictionary<string, Queue<SceneObject>> objectPool = [];
 
     public static ObjectPool? Instance;
+
+    // Mirrors the queues, so that a second return of the same object is seen without searching them.
+    private readonly HashSet<SceneObject> _queued = [];
 
     protected override void Awake()
     {
@@ -21,6 +25,7 @@ public class ObjectPool : Behaviour
             while (queue.Count > 0)
             {
                 var o = queue.Dequeue();
+                _queued.Remove(o);
                 if (o == null) continue; // removed with its scene
                 o.SetActive(true);
                 return o;
@@ -32,8 +37,11 @@ public class ObjectPool : Behaviour
     public void PoolSceneObject(SceneObject sceneObject)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
-        if (objectPool.TryGetValue(sceneObject.Name, out var queue)) queue.Enqueue(sceneObject);
-        else objectPool[sceneObject.Name] = new Queue<SceneObject>([sceneObject]);
+        if (_queued.Add(sceneObject))
+        {
+            if (objectPool.TryGetValue(sceneObject.Name, out var queue)) queue.Enqueue(sceneObject);
+            else objectPool[sceneObject.Name] = new Queue<SceneObject>([sceneObject]);
+        }
         sceneObject.SetActive(false);
     }
 

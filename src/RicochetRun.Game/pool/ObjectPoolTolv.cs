@@ -1,6 +1,8 @@
 /// <summary>
 /// A stack of inactive components cloned from one spawn template. It is filled at construction, grows by one clone
-/// whenever it runs dry, and takes an object back the moment the object's scene object is deactivated.
+/// whenever it runs dry, and takes an object back the moment the object's scene object is deactivated. It takes
+/// back only what it cloned itself: an object of another pool pushed here would later be handed out as this
+/// template's, so <see cref="Push"/> refuses it.
 /// </summary>
 public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
 {
@@ -11,6 +13,9 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
 
     // Mirrors the stack, so that an object deactivated twice without a pull in between is not stacked twice.
     private readonly HashSet<T> _onStack = [];
+
+    // Every object this pool cloned and still knows to be alive.
+    private readonly HashSet<T> _made = [];
     private readonly Action<T> _push;
     private readonly Engine _engine;
 
@@ -51,6 +56,7 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
         {
             t = pooledObjects.Pop();
             _onStack.Remove(t);
+            if (t == null) _made.Remove(t!);
         }
         if (t == null) t = Clone();
         t.SceneObject.SetActive(true);
@@ -83,6 +89,11 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
     public void Push(T t)
     {
         ArgumentNullException.ThrowIfNull(t);
+        if (!_made.Contains(t))
+        {
+            throw new InvalidOperationException(
+                $"'{t.SceneObject.Name}' was not cloned by this pool from its template '{spawnTemplate.Name}'; give it back to the pool it came from.");
+        }
         if (_onStack.Add(t))
         {
             pooledObjects.Push(t);
@@ -94,7 +105,9 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
     private T Clone()
     {
         var clone = _engine.Instantiate(spawnTemplate);
-        return clone.GetComponent<T>()
+        var t = clone.GetComponent<T>()
             ?? throw new InvalidOperationException($"The spawn template '{spawnTemplate.Name}' has no {typeof(T).Name}.");
+        _made.Add(t);
+        return t;
     }
 }

@@ -52,21 +52,32 @@ public static class Encryption
 
     /// <summary>
     /// Writes the container of <paramref name="inFile"/>'s bytes to <paramref name="outFile"/>. The container is built
-    /// beside the target, flushed to the disk and renamed over it, so the target always holds either its old bytes
-    /// or the whole new container, and never stale bytes of a longer old one.
+    /// beside the target under a name of its own, flushed to the disk and renamed over it, so the target always holds
+    /// either its old bytes or the whole new container, and never stale bytes of a longer old one.
     /// </summary>
     public static void EncryptFile(string inFile, string outFile, string password)
     {
         ArgumentNullException.ThrowIfNull(inFile);
+        using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+        EncryptFile(input, outFile, password);
+    }
+
+    /// <summary>
+    /// As <see cref="EncryptFile(string, string, string)"/>, from the rest of an open file: the bytes from its position
+    /// to its end. A caller that wrote the plain file itself encrypts what it wrote, whatever has happened to the
+    /// file's name since.
+    /// </summary>
+    public static void EncryptFile(FileStream input, string outFile, string password)
+    {
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(outFile);
         ArgumentNullException.ThrowIfNull(password);
         var temp = AtomicFile.TempPathFor(outFile);
         try
         {
-            using (var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan))
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var output = AtomicFile.CreateExclusive(temp))
             {
-                WriteContainer(input, output, inFile, password);
+                WriteContainer(input, output, input.Name, password);
                 output.Flush(flushToDisk: true);
             }
             File.Move(temp, outFile, overwrite: true);
@@ -81,14 +92,29 @@ public static class Encryption
     /// <summary>
     /// Reads the container <paramref name="inFile"/> and writes its content to <paramref name="outFile"/>.
     /// Raises <see cref="CryptoHelpException"/> "File destroyed" for a wrong password, a file that is not a container,
-    /// or damage (the digest test); a file too short for its header raises <see cref="EndOfStreamException"/>.
+    /// or damage (the digest test); a file too short for its header raises <see cref="EndOfStreamException"/>, and
+    /// cipher text that is not a whole number of blocks the platform's <see cref="CryptographicException"/>.
     /// The output is only created once the tag test has passed; after a failed digest test it holds the content as
     /// decrypted, which the caller must not trust.
     /// </summary>
     public static void DecryptFile(string inFile, string outFile, string password)
     {
-        ArgumentNullException.ThrowIfNull(inFile);
         ArgumentNullException.ThrowIfNull(outFile);
+        // An existing output is written over in place and cut to length at the end, rather than truncated first:
+        // pages the file already has are reused instead of being freed and allocated again.
+        Decrypt(inFile, password, () => new FileStream(outFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 0), cutToLength: true);
+    }
+
+    /// <summary>As <see cref="DecryptFile(string, string, string)"/>, into an open stream, from its position on; the stream stays open.</summary>
+    public static void DecryptFile(string inFile, Stream output, string password)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Decrypt(inFile, password, () => new LeftOpen(output), cutToLength: false);
+    }
+
+    private static void Decrypt(string inFile, string password, Func<Stream> openOutput, bool cutToLength)
+    {
+        ArgumentNullException.ThrowIfNull(inFile);
         ArgumentNullException.ThrowIfNull(password);
         using var input = new FileStream(inFile, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
         var iv = new byte[IvSize];
@@ -104,6 +130,9 @@ public static class Encryption
 
         var header = new byte[StreamHeaderSize];
         input.ReadExactly(header);
+        // A partial last block is no cipher text at all: the cipher itself refuses it, before anything is written.
+        int partial = (int)((input.Length - PlainHeaderSize) % BlockSize);
+        if (partial != 0) decryptor.TransformFinalBlock(header, 0, partial);
         decryptor.TransformBlock(header, 0, StreamHeaderSize, header, 0);
         long length = BinaryPrimitives.ReadInt64LittleEndian(header);
         ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(8));
@@ -118,9 +147,7 @@ public static class Encryption
         bool overlap = length >= OverlapThreshold;
         int ring = overlap ? RingSize : 1;
         var plain = NewRing(ring, BufferSize);
-        // An existing output is written over in place and cut to length at the end, rather than truncated first:
-        // pages the file already has are reused instead of being freed and allocated again.
-        using (var output = new FileStream(outFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 0))
+        using (var output = openOutput())
         using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
             try
@@ -129,10 +156,10 @@ public static class Encryption
             }
             catch
             {
-                TrySetLength(output, count);
+                if (cutToLength) TrySetLength(output, count);
                 throw;
             }
-            output.SetLength(count);
+            if (cutToLength) output.SetLength(count);
             computed = sha.GetHashAndReset();
         }
 
@@ -146,7 +173,7 @@ public static class Encryption
     /// decrypted into the other buffers of the ring; a buffer is decrypted into again only once both have finished
     /// with it. <paramref name="count"/> is the content written so far, also when the loop fails.
     /// </summary>
-    private static void DecryptContent(FileStream input, FileStream output, ICryptoTransform decryptor, IncrementalHash sha, byte[][] plain,
+    private static void DecryptContent(FileStream input, Stream output, ICryptoTransform decryptor, IncrementalHash sha, byte[][] plain,
         bool overlap, long length, byte[] digest, ref int digestHave, ref long count)
     {
         var cipher = new byte[BufferSize];
@@ -191,7 +218,8 @@ public static class Encryption
 
     private static void WriteContainer(FileStream input, FileStream output, string inFile, string password)
     {
-        long length = input.Length;
+        long end = input.Length;
+        long length = end - input.Position;
         var iv = GenerateRandomBytes(IvSize);
         var salt = GenerateRandomBytes(SaltSize);
         output.Write(iv);
@@ -275,7 +303,7 @@ public static class Encryption
                 plain[slot].AsSpan(whole, tailLength).CopyTo(tail);
             }
             reader.Drain();
-            if (total != length || input.Length != length) throw new IOException($"{inFile} changed size while it was being encrypted.");
+            if (total != length || input.Length != end) throw new IOException($"{inFile} changed size while it was being encrypted.");
 
             hash.Drain();
             sha.GetHashAndReset().CopyTo(tail, tailLength);
@@ -316,7 +344,7 @@ public static class Encryption
     private static bool CheckByteArrays(byte[] b1, byte[] b2) => CryptographicOperations.FixedTimeEquals(b1, b2);
 
     /// <summary>Cuts a failed output to what was decrypted into it, without hiding the failure.</summary>
-    private static void TrySetLength(FileStream output, long length)
+    private static void TrySetLength(Stream output, long length)
     {
         try
         {
@@ -475,6 +503,40 @@ public static class Encryption
             Volatile.Write(ref _closing, true);
             Wake();
             _thread.Join();
+        }
+    }
+
+    /// <summary>A caller's stream lent to the copy loop: flushed at the end of the loop, but never closed by it.</summary>
+    private sealed class LeftOpen(Stream inner) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Flush();
+            base.Dispose(disposing);
         }
     }
 }

@@ -14,7 +14,7 @@ public class LevelProgression : Saveable
         set
         {
             currentLevel = value;
-            OnCurrentLevelChanged?.Invoke(value);
+            HandlerList.Raise(OnCurrentLevelChanged, value, nameof(OnCurrentLevelChanged));
             Save(WriteData);
         }
     }
@@ -31,7 +31,7 @@ public class LevelProgression : Saveable
     {
         ArgumentNullException.ThrowIfNull(reader);
         currentLevel = reader.ReadInt32();
-        OnCurrentLevelChanged?.Invoke(currentLevel);
+        HandlerList.Raise(OnCurrentLevelChanged, currentLevel, nameof(OnCurrentLevelChanged));
     }
 
     protected override void OnEnable()

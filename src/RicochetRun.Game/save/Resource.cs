@@ -24,7 +24,7 @@ public class Resource : Saveable
         set
         {
             amount = Clamp(value, minimum, maximum);
-            OnValueChanged?.Invoke(amount);
+            HandlerList.Raise(OnValueChanged, amount, nameof(OnValueChanged));
             Save(WriteData);
         }
     }
@@ -57,7 +57,7 @@ public class Resource : Saveable
     {
         ArgumentNullException.ThrowIfNull(reader);
         amount = reader.ReadInt32();
-        OnValueChanged?.Invoke(amount);
+        HandlerList.Raise(OnValueChanged, amount, nameof(OnValueChanged));
     }
 
     protected override void OnEnable()

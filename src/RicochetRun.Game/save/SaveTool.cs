@@ -25,7 +25,7 @@ public static class SaveTool
         }
         finally
         {
-            File.Delete(temp);
+            DeleteQuietly(temp);
         }
     }
 
@@ -48,7 +48,19 @@ public static class SaveTool
         }
         finally
         {
-            File.Delete(temp);
+            DeleteQuietly(temp);
+        }
+    }
+
+    // A clean-up after a failure must not put its own error (a missing folder, say) in the place of the first one.
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

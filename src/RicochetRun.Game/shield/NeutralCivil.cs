@@ -22,6 +22,7 @@ public class NeutralCivil : Behaviour
     public MeshRenderer _renderer = null!;
     public bool _isMovable;
     private bool _isBack;
+    private bool _joined;
     public Collider[] hitColliders = [];
     public int layerNumb;
     public Animator _animator = null!;
@@ -45,25 +46,29 @@ public class NeutralCivil : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.GetComponent<Civil>() == null || _isScale) return;
+        this.PlaySound(GameSounds.Recruit);
         _isMovable = true;
         _isScale = true;
         SetMaterial();
-        Transform.TweenLocalScale(Transform.LocalScale * _scaleMultiplier, _scaleTime)
-            .OnComplete(() => Transform.TweenLocalScale(_firstScale, _scaleTime)
+        Transform.TweenLocalScale(Transform.LocalScale * _scaleMultiplier, _scaleTime, this)
+            .OnComplete(() => Transform.TweenLocalScale(_firstScale, _scaleTime, this)
                 .OnComplete(() => Enabled = false));
     }
 
     protected override void Update()
     {
         if (Player.Instance!.Transform.Position.Z - BehindDistance > Transform.Position.Z && !_isBack) _isBack = true;
-        if (_isMovable && _isBack) CheckCivils();
+        if (_isMovable && _isBack && !_joined) CheckCivils();
     }
 
     private void CheckCivils()
     {
         hitColliders = World.Physics().OverlapSphere(Transform.Position, _distanceCheck, layer);
         if (hitColliders.Length > 0) return;
-        // Once joined, this civilian's own collider lies on "Civil" inside its own check, so it joins once.
+        // Joined is final. The query does not always see this civilian's own collider on "Civil" in the next frame,
+        // and a follower killed since is off that layer: checking again added a second Civil and put the dead one back
+        // in the crowd, where no house could reach it and the level never ended.
+        _joined = true;
         SceneObject.AddComponent<Civil>();
         SceneObject.Layer = layerNumb;
         Transform.SetParent(_civilParent, keepWorld: true);

@@ -21,6 +21,7 @@ public class ShieldPiece : Behaviour, ICollectable
     public void Collect()
     {
         if (_isCollect) return;
+        this.PlaySound(GameSounds.ShieldPiece, outlive: true);
         ParticleController.Instance!.PlayShieldScaleParticle(_shieldParticle);
         _isCollect = true;
         World.Destroy(SceneObject);
@@ -34,6 +35,6 @@ public class ShieldPiece : Behaviour, ICollectable
         if (_isShrinking || Transform.Position.Z >= _player.Transform.Position.Z) return;
         if (Transform.ChildCount == 0) return;
         _isShrinking = true;
-        Transform.GetChild(0).TweenLocalScale(Vec3.Zero, ShrinkTime);
+        Transform.GetChild(0).TweenLocalScale(Vec3.Zero, ShrinkTime, this);
     }
 }

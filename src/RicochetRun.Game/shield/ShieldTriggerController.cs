@@ -3,8 +3,8 @@ using RicochetRun.Platform.Tweening;
 
 /// <summary>
 /// The trigger volume at the front of the shield. Whatever it runs into is handled by kind, first match only:
-/// a shield piece is collected, a destroyable is crushed and thrown aside, a neutral civilian is recruited, a
-/// breakable wall is blown up.
+/// a shield piece is collected, a destroyable is crushed and thrown aside (but never a follower already sent to a
+/// house), a neutral civilian is recruited, a breakable wall is blown up.
 /// </summary>
 public class ShieldTriggerController : Behaviour
 {
@@ -60,6 +60,8 @@ public class ShieldTriggerController : Behaviour
         }
         else if (touched.GetComponent<IDestroyable>() is { } destroyable)
         {
+            // The runner walks on past the houses while its followers cross its path to them: they are home, not in the way.
+            if (destroyable is Civil { IsSentToHouse: true }) return;
             Crush(destroyable);
         }
         else if (touched.GetComponent<NeutralCivil>() is { } civil)
@@ -85,17 +87,19 @@ public class ShieldTriggerController : Behaviour
     }
 
     // The shield's pulse aims at the reference civilian's scale as it is now and returns to the touched one's.
+    // The pulse is the civilian's own: it ends with the civilian, whatever becomes of the shield meanwhile.
     private void Recruit(NeutralCivil civil)
     {
         if (civil._isScale) return;
+        civil.PlaySound(GameSounds.Recruit);
         civil._isScale = true;
         civil.SetMaterial();
         civil._isMovable = true;
         var s0 = civil.Transform.LocalScale;
         var reference = _neutralCivil != null ? _neutralCivil : civil;
         var t = civil.Transform;
-        t.TweenLocalScale(reference.Transform.LocalScale * _scaleMultiplier, _scaleTime)
-            .OnComplete(() => t.TweenLocalScale(s0, _scaleTime)
+        t.TweenLocalScale(reference.Transform.LocalScale * _scaleMultiplier, _scaleTime, civil)
+            .OnComplete(() => t.TweenLocalScale(s0, _scaleTime, civil)
                 .OnComplete(() => civil.Enabled = false));
     }
 

@@ -83,5 +83,7 @@ public static class ExtensionMethods
 
     public static bool HasComponent<T>(this SceneObject sceneObject) where T : class => sceneObject.GetComponent<T>() is not null;
 
-    private static Random Random() => Engine.Current?.Random ?? System.Random.Shared;
+    // The engine's seeded numbers, so that a seed replays the same game; without an engine there is no game to replay.
+    private static Random Random() => Engine.Current?.Random
+        ?? throw new InvalidOperationException("The random list helpers draw from the running engine's seeded numbers, and no engine runs on this thread.");
 }

@@ -3,14 +3,34 @@ using TolvGames.InputSystem;
 /// <summary>Game-facing utilities: delayed calls, rich-text log styling, the main camera and the input wrappers.</summary>
 public static class TolvUtility
 {
-    private static Camera? _camera;
+    private sealed class CameraSlot
+    {
+        public Camera? Camera;
+    }
 
+    // Per thread for a game on an IsolatedThread: a camera belongs to one engine.
+    private static CameraSlot Cached => ThreadScoped<CameraSlot>.Value;
+
+    /// <summary>
+    /// Calls <paramref name="funtionToDelay"/> once, <paramref name="delayDuration"/> seconds of game time from now.
+    /// The call belongs to the level's <see cref="GameManager"/>: it is dropped with the level's scene, and at once
+    /// when there is no game manager. A call that should end with the object asking for it names that object as
+    /// its owner instead.
+    /// </summary>
     public static void FunctionDelayer(Action funtionToDelay, float delayDuration)
     {
         var host = GameManager.instance;
         if (host == null) return;
-        host.StartCoroutine(Delay(funtionToDelay, delayDuration));
+        FunctionDelayer(funtionToDelay, delayDuration, host);
     }
+
+    /// <summary>
+    /// Calls <paramref name="funtionToDelay"/> once, <paramref name="delayDuration"/> seconds of game time from now,
+    /// unless <paramref name="owner"/> is disabled or destroyed first. A call meant to outlive its scene is given an
+    /// owner kept across scene loads.
+    /// </summary>
+    public static void FunctionDelayer(Action funtionToDelay, float delayDuration, Behaviour owner) =>
+        owner.StartCoroutine(Delay(funtionToDelay, delayDuration));
 
     private static IEnumerator Delay(Action call, float seconds)
     {
@@ -45,8 +65,9 @@ public static class TolvUtility
     {
         get
         {
-            if (_camera == null && Engine.Current is { } engine) _camera = RicochetRun.Platform.Rendering.Camera.Main(engine);
-            return _camera == null ? null : _camera;
+            var slot = Cached;
+            if (slot.Camera == null && Engine.Current is { } engine) slot.Camera = RicochetRun.Platform.Rendering.Camera.Main(engine);
+            return slot.Camera == null ? null : slot.Camera;
         }
     }
 

@@ -17,6 +17,21 @@ public sealed record AnalyticsEvent(
 {
     public const string LevelPrefix = "Level_";
 
+    /// <summary>The program's own version, as <c>--version</c> prints it (the SDK's build version stays "1.6").</summary>
+    public string? ProgramVersion { get; init; }
+
+    /// <summary>
+    /// The start event of the attempt this event belongs to: a start names itself, an outcome the start it ends.
+    /// Null where it is not known (an outcome with no start before it, or a row of an older store).
+    /// </summary>
+    public Guid? Attempt { get; init; }
+
+    /// <summary>The level, track, score, coins and time of the attempt, where known.</summary>
+    public LevelDetails? Details { get; init; }
+
+    /// <summary>The installation that recorded it (one per analytics store); set by the store when the row is written.</summary>
+    public Guid? InstallId { get; init; }
+
     /// <summary>The level number in <c>Level_001</c>, <c>Level_1234</c>; null for any other name.</summary>
     public static int? LevelOf(string progression)
     {

@@ -29,11 +29,22 @@ public sealed class AnalyticsOptions
 
     public TimeSpan ExportTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The program's own version, as its <c>--version</c> prints it, recorded beside the SDK's fixed build version.
+    /// By default the informational version of the program's entry assembly.
+    /// </summary>
+    public string? ProgramVersion { get; init; } = EntryAssemblyVersion();
+
+    /// <summary>The informational version of the running program, which is what <c>--version</c> prints.</summary>
+    public static string? EntryAssemblyVersion() =>
+        System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute a, ..] ? a.InformationalVersion : null;
+
     /// <summary>The clock of event times and retry waits.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Options with the endpoint from the command line, else from <see cref="EndpointVariable"/>, and headers from <see cref="HeadersVariable"/>.</summary>
-    public static AnalyticsOptions FromEnvironment(string? commandLineEndpoint = null, Func<string, string?>? environment = null)
+    public static AnalyticsOptions FromEnvironment(string? commandLineEndpoint = null, Func<string, string?>? environment = null, string? programVersion = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var endpoint = string.IsNullOrWhiteSpace(commandLineEndpoint) ? environment(EndpointVariable) : commandLineEndpoint;
@@ -41,6 +52,7 @@ public sealed class AnalyticsOptions
         {
             Endpoint = string.IsNullOrWhiteSpace(endpoint) ? null : endpoint.Trim(),
             Headers = ParseHeaders(environment(HeadersVariable)),
+            ProgramVersion = programVersion ?? EntryAssemblyVersion(),
         };
     }
 

@@ -19,6 +19,8 @@ namespace RicochetRun.Platform.Analytics;
 /// While the store cannot be written the events stay in memory, one warning is logged, and writing is retried
 /// with back-off; a damaged file is set aside and a new store made. Export is at least once: rows are marked
 /// sent only after the collector accepted their batch, and a failed batch is retried with back-off.</para>
+/// <para>The store is looked at before every write: one deleted or replaced while the game runs is noticed at
+/// the next event, with a warning, and the events since go into a new store at the same path.</para>
 /// <para>Lines for the engine log are queued by the worker and written on the frame thread at the end of a frame.</para>
 /// </remarks>
 public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
@@ -30,6 +32,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     private readonly ConcurrentQueue<(LogLevel Level, string Text)> _messages = new();
 
     private EngineLog? _log;
+    private Storage.SaveProblems? _problems;
     private int _engineThread;
     private string? _storePath;
     private AnalyticsStore? _store;
@@ -42,6 +45,8 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     private bool _disposed;
     private bool _exitHooked;
     private int _queued;
+    private Guid? _currentAttempt;
+    private Guid? _installId;
     private ITimer? _timer;
 
     public GameAnalytics() : this(new AnalyticsOptions()) { }
@@ -58,6 +63,15 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
 
     /// <summary>Attached to every event sent after it is set.</summary>
     public string? BuildVersion { get; private set; }
+
+    /// <summary>
+    /// The start event of the attempt under way: set by a start, cleared by the outcome that ends it. Keep it to
+    /// record that attempt's outcome later (in another run) with <see cref="Record"/>.
+    /// </summary>
+    public Guid? CurrentAttempt
+    {
+        get { lock (_gate) return _currentAttempt; }
+    }
 
     public bool IsInitialized
     {
@@ -82,6 +96,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     void IEngineAware.Attach(Engine engine)
     {
         _log = engine.Log;
+        _problems = engine.SaveProblems;
         _engineThread = Environment.CurrentManagedThreadId;
         if (engine.DataDirectory is { } dir) _storePath = dir.Combine(AnalyticsStore.FileName);
         if (_options.Endpoint is { } endpoint)
@@ -118,19 +133,73 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         Schedule(TimeSpan.Zero);
     }
 
-    /// <summary>Records a progression event; returns at once, whatever the state of the disk or the network.</summary>
-    public void AddProgressionEvent(ProgressionStatus status, string progression)
+    /// <summary>Sends a progression event (start, complete or fail); returns at once, whatever the state of the disk or the network.</summary>
+    public void AddProgressionEvent(ProgressionStatus status, string progression) => AddProgressionEvent(status, progression, null);
+
+    /// <summary>Sends a progression event with what the game knows of its attempt at the level (see <see cref="Record"/>).</summary>
+    public void AddProgressionEvent(ProgressionStatus status, string progression, LevelDetails? details)
+    {
+        if (!status.IsSdkStatus()) throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status of the SDK.");
+        Record(status, progression, details);
+    }
+
+    /// <summary>
+    /// Records an event of any status in the store, the SDK's three and the store's own restart and skip. A start
+    /// begins an attempt; any other status ends <paramref name="attempt"/>, or by default the attempt under way
+    /// (<see cref="CurrentAttempt"/>). Returns the event's id (a start's is its attempt's). Returns at once. An
+    /// <paramref name="identity"/> given beforehand (<see cref="NewEventIdentity"/>) makes the event the one sent
+    /// before under it: the store keeps one event per id, so an event sent again after a crash is never counted twice.
+    /// </summary>
+    public Guid Record(ProgressionStatus status, string progression, LevelDetails? details = null, Guid? attempt = null, EventIdentity? identity = null)
     {
         ArgumentNullException.ThrowIfNull(progression);
         if (!Enum.IsDefined(status)) throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status.");
-        var now = _options.Time.GetUtcNow();
+        var given = identity ?? NewEventIdentity();
+        var id = given.EventId;
         bool initialized;
         lock (_gate)
         {
-            _pending.Add(new AnalyticsEvent(Guid.CreateVersion7(now), now, SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression)));
+            Guid? ends;
+            if (status == ProgressionStatus.Start)
+            {
+                ends = id;
+                _currentAttempt = id;
+            }
+            else
+            {
+                ends = attempt ?? _currentAttempt;
+                if (ends == _currentAttempt) _currentAttempt = null;
+            }
+            _pending.Add(new AnalyticsEvent(id, given.TimeUtc, given.SessionId, BuildVersion, status, progression, AnalyticsEvent.LevelOf(progression))
+            {
+                ProgramVersion = _options.ProgramVersion,
+                Attempt = ends,
+                Details = details,
+            });
             initialized = _initialized;
         }
         if (initialized) Schedule(TimeSpan.Zero);
+        return id;
+    }
+
+    /// <summary>A new event's identity: a fresh id, now, this run.</summary>
+    public EventIdentity NewEventIdentity()
+    {
+        var now = _options.Time.GetUtcNow();
+        return new EventIdentity(Guid.CreateVersion7(now), now, SessionId);
+    }
+
+    /// <summary>True while the event is still in memory only, not yet in the store.</summary>
+    public bool IsHeld(Guid eventId)
+    {
+        lock (_gate)
+        {
+            foreach (var e in _pending)
+            {
+                if (e.EventId == eventId) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>
@@ -276,7 +345,8 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
         {
             try
             {
-                _store ??= AnalyticsStore.Open(path);
+                if (_store is not null && _store.HasMoved()) ReopenMovedStore(path);
+                _store ??= OpenStore(path);
                 operation(_store);
             }
             catch (SqliteException e) when (AnalyticsStore.IsDamaged(e))
@@ -288,13 +358,14 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
                     ? $"Analytics store {path} is damaged ({e.Message}) and could not be moved; keeping events in memory."
                     : $"Analytics store {path} is damaged ({e.Message}); set aside as {aside}; starting a new one.");
                 if (aside is null) throw;
-                _store = AnalyticsStore.Open(path);
+                _store = OpenStore(path);
                 operation(_store);
             }
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or AnalyticsStoreException)
         {
             CloseStore();
+            _problems?.Report(ProblemSource, Describe(e));
             var wait = _storeBackoff.Fail(now, _options.RetryDelay, _options.MaxRetryDelay);
             if (!_storeWarned)
             {
@@ -304,12 +375,53 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
             return false;
         }
         _storeBackoff.Reset();
+        _problems?.Clear(ProblemSource);
         if (_storeWarned)
         {
             _storeWarned = false;
             Report(LogLevel.Info, $"Analytics store {path} works again.");
         }
         return true;
+    }
+
+    private const string ProblemSource = "analytics store";
+
+    // SQLite's primary result codes for a store that cannot be written.
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+
+    /// <summary>A few words for the player on why the store cannot be written.</summary>
+    private static string Describe(Exception e) => e switch
+    {
+        SqliteException s when AnalyticsStore.IsBusy(s) => "the analytics store is locked by another program",
+        SqliteException s when AnalyticsStore.IsDamaged(s) => "the analytics store is damaged",
+        SqliteException { SqliteErrorCode: SqliteFull } => "the disk is full",
+        SqliteException { SqliteErrorCode: SqliteReadOnly } => "the data folder is read-only",
+        SqliteException or AnalyticsStoreException => "the analytics store cannot be written",
+        _ => Storage.SaveProblems.Describe(e),
+    };
+
+    /// <summary>
+    /// The file the store had open was deleted or replaced: what was written into it since is out of reach, so
+    /// the connection goes (taking its write-ahead log with it) and the store at the path is opened afresh.
+    /// </summary>
+    private void ReopenMovedStore(string path)
+    {
+        bool replaced = File.Exists(path);
+        _store?.CloseMoved();
+        _store = null;
+        Report(LogLevel.Warning, replaced
+            ? $"Analytics store {path} was replaced by another file while the game ran; events go on into that one."
+            : $"Analytics store {path} was deleted while the game ran; a new store is made there and the events since are kept.");
+    }
+
+    private AnalyticsStore OpenStore(string path)
+    {
+        var store = AnalyticsStore.Open(path);
+        // A store made again in the middle of a run belongs to the same player as the one it replaces.
+        if (store.Created && _installId is Guid known) store.AdoptInstallId(known);
+        _installId ??= store.InstallId;
+        return store;
     }
 
     private void CloseStore()

@@ -128,17 +128,32 @@ public sealed class OtlpLogExporter : IDisposable
         StringAttribute(w, "session.id", e.SessionId.ToString("D"));
         StringAttribute(w, "progression.status", status);
         StringAttribute(w, "progression.name", e.Progression);
-        if (e.Level is int level)
-        {
-            w.WriteStartObject();
-            w.WriteString("key", "progression.level");
-            w.WriteStartObject("value");
-            w.WriteString("intValue", level.ToString(CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
+        if (e.Level is int level) IntAttribute(w, "progression.level", level);
         if (e.BuildVersion is not null) StringAttribute(w, "service.version", e.BuildVersion);
+        // Enough to merge many players' events in one place: who (install), which run, which build, which attempt.
+        if (e.InstallId is Guid install) StringAttribute(w, "install.id", install.ToString("D"));
+        if (e.ProgramVersion is not null) StringAttribute(w, "program.version", e.ProgramVersion);
+        if (e.Attempt is Guid attempt) StringAttribute(w, "attempt.id", attempt.ToString("D"));
+        if (e.Details is { } d)
+        {
+            if (d.PlayedLevel is int played) IntAttribute(w, "level.played", played);
+            if (d.Track is not null) StringAttribute(w, "level.track", d.Track);
+            if (d.Score is int score) IntAttribute(w, "level.score", score);
+            if (d.Coins is int coins) IntAttribute(w, "level.coins", coins);
+            if (d.Duration is TimeSpan t) IntAttribute(w, "level.duration_ms", (long)Math.Round(t.TotalMilliseconds));
+        }
         w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void IntAttribute(Utf8JsonWriter w, string key, long value)
+    {
+        w.WriteStartObject();
+        w.WriteString("key", key);
+        w.WriteStartObject("value");
+        // OTLP's JSON encoding carries 64-bit integers as strings.
+        w.WriteString("intValue", value.ToString(CultureInfo.InvariantCulture));
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

@@ -8,6 +8,8 @@ public static class ProgressionStatusText
         ProgressionStatus.Start => "start",
         ProgressionStatus.Complete => "complete",
         ProgressionStatus.Fail => "fail",
+        ProgressionStatus.Restart => "restart",
+        ProgressionStatus.Skip => "skip",
         _ => throw new ArgumentOutOfRangeException(nameof(status), status, "Not a progression status."),
     };
 
@@ -16,6 +18,12 @@ public static class ProgressionStatusText
         "start" => ProgressionStatus.Start,
         "complete" => ProgressionStatus.Complete,
         "fail" => ProgressionStatus.Fail,
+        "restart" => ProgressionStatus.Restart,
+        "skip" => ProgressionStatus.Skip,
         _ => throw new FormatException($"'{text}' is not a progression status."),
     };
+
+    /// <summary>The statuses the SDK's progression event takes; the others are the store's own.</summary>
+    public static bool IsSdkStatus(this ProgressionStatus status) =>
+        status is ProgressionStatus.Start or ProgressionStatus.Complete or ProgressionStatus.Fail;
 }

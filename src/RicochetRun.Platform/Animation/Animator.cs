@@ -1,39 +1,27 @@
 using System.Numerics;
-using RicochetRun.Platform.Animation.Internal;
 using RicochetRun.Platform.Objects;
 
 namespace RicochetRun.Platform.Animation;
 
 /// <summary>
-/// A character's animation state machine, driven by named triggers and booleans. Its clips (idle, run,
-/// fire, shield, dance, win) pose the limbs of a <see cref="HumanoidBuilder"/> character procedurally.
+/// A character's animation state machine, driven by named triggers and booleans. Its states and the clips that
+/// pose the limbs of a <see cref="HumanoidBuilder"/> character come from <see cref="Clips"/>, which the game fills.
 /// </summary>
 /// <remarks>
-/// <para>A trigger named like a state ("Run", "Shield", "Win", "Dance", "Idle") moves the machine to that
-/// state at its next update and is consumed there; a trigger with no state of its name is dropped. While the
-/// boolean "Fire" is true the character fires, and when it turns false the last state comes back. A change of
-/// state cross-fades the pose over <see cref="CrossFade"/> seconds.</para>
+/// <para>A trigger named like a state moves the machine to that state at its next update and is consumed there;
+/// a trigger with no state of its name is dropped. While a boolean that holds a state (see
+/// <see cref="AnimatorClips.HoldWhile"/>) is true the machine is in that state, and when it turns false the last
+/// triggered state comes back. A change of state cross-fades the pose over <see cref="CrossFade"/> seconds.</para>
 /// <para>The limbs are found by name among the direct children of the animator's object. A ragdoll that is
-/// not alive owns the limbs: the animator then leaves them alone.</para>
+/// not alive owns the limbs: the animator then leaves them alone. Without clips the limbs keep the pose they
+/// were built in.</para>
 /// </remarks>
 public sealed class Animator : Behaviour
 {
-    public const string IdleState = "Idle";
-    public const string RunState = "Run";
-    public const string FireState = "Fire";
-    public const string ShieldState = "Shield";
-    public const string DanceState = "Dance";
-    public const string WinState = "Win";
-
-    /// <summary>The boolean that holds the character in its fire state while true.</summary>
-    public const string FireBool = "Fire";
-
-    private static readonly string[] States = [IdleState, RunState, FireState, ShieldState, DanceState, WinState];
-
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private string _state = IdleState;
-    private string _baseState = IdleState;
+    private int _state = -1;
+    private int _baseState = -1;
     private float _stateTime;
     private float _fade = 1f;
     [CloneIgnore] private Transform?[]? _limbs;
@@ -42,8 +30,11 @@ public sealed class Animator : Behaviour
     [CloneIgnore] private readonly HumanoidPose _pose = new();
     [CloneIgnore] private readonly HumanoidPose _target = new();
 
-    /// <summary>The state the machine starts in.</summary>
-    public string DefaultState { get; set; } = IdleState;
+    /// <summary>The states and their clips; shared between the characters that use them (clones share it too).</summary>
+    public AnimatorClips? Clips { get; set; }
+
+    /// <summary>The state the machine starts in; null (or a name the clips lack) starts in their first state.</summary>
+    public string? DefaultState { get; set; }
 
     /// <summary>Plays every clip faster or slower.</summary>
     public float Speed { get; set; } = 1f;
@@ -51,7 +42,8 @@ public sealed class Animator : Behaviour
     /// <summary>Seconds a change of state takes to blend from the old pose into the new one.</summary>
     public float CrossFade { get; set; } = 0.15f;
 
-    public string CurrentState => _state;
+    /// <summary>The state the machine is in; empty before it has one (no clips, or not woken yet).</summary>
+    public string CurrentState => Clips is { } clips && _state >= 0 ? clips.NameAt(_state) : "";
 
     /// <summary>Seconds spent in the current state.</summary>
     public float StateTime => _stateTime;
@@ -70,14 +62,19 @@ public sealed class Animator : Behaviour
     /// <summary>Goes to a state now (with the cross-fade), whatever the parameters say.</summary>
     public void Play(string state)
     {
-        if (Array.IndexOf(States, state) < 0) throw new ArgumentException($"No state '{state}'.", nameof(state));
-        _baseState = state;
-        Enter(state);
+        int index = Clips?.IndexOf(state) ?? -1;
+        if (index < 0) throw new ArgumentException($"No state '{state}' in this animator's clips.", nameof(state));
+        _baseState = index;
+        Enter(index);
     }
 
-    protected override void Awake()
+    protected override void Awake() => StartAtDefault();
+
+    private void StartAtDefault()
     {
-        _state = _baseState = Array.IndexOf(States, DefaultState) >= 0 ? DefaultState : IdleState;
+        if (Clips is not { } clips) return;
+        int index = clips.IndexOf(DefaultState);
+        _state = _baseState = index >= 0 ? index : clips.IndexOf(clips.DefaultState);
     }
 
     protected override void Update() => Advance(World.Time.DeltaTime);
@@ -90,9 +87,11 @@ public sealed class Animator : Behaviour
         if (CrossFade > 0f && _fade < 1f) _fade = Math.Min(1f, _fade + dt / CrossFade);
         else _fade = 1f;
 
+        if (Clips is not { } clips || _state < 0) return;
         Resolve();
         if (_ragdoll is not null && _ragdoll.OwnsLimbs) return;
-        ProceduralClips.Sample(_state, _stateTime, _target);
+        _target.Reset();
+        clips.ClipAt(_state)(_stateTime, _target);
         if (_fade >= 1f) _pose.CopyFrom(_target);
         else _pose.BlendTowards(_target, _fade);
         ApplyPose(_pose);
@@ -100,19 +99,34 @@ public sealed class Animator : Behaviour
 
     private void ConsumeParameters()
     {
+        if (Clips is not { } clips)
+        {
+            _triggers.Clear();
+            return;
+        }
+        // Clips given after the animator woke: start where it would have started.
+        if (_baseState < 0) StartAtDefault();
         if (_triggers.Count > 0)
         {
-            foreach (var state in States)
+            // Several triggers in one frame: the state added last to the clips wins.
+            for (int i = 0; i < clips.States.Count; i++)
             {
-                if (state != FireState && _triggers.Contains(state)) _baseState = state;
+                if (!clips.IsHeld(i) && _triggers.Contains(clips.NameAt(i))) _baseState = i;
             }
             _triggers.Clear();
         }
-        string wanted = GetBool(FireBool) ? FireState : _baseState;
+        int wanted = _baseState;
+        for (int i = 0; i < clips.HoldCount; i++)
+        {
+            var (boolName, state) = clips.HoldAt(i);
+            if (!GetBool(boolName)) continue;
+            wanted = state;
+            break;
+        }
         if (wanted != _state) Enter(wanted);
     }
 
-    private void Enter(string state)
+    private void Enter(int state)
     {
         _state = state;
         _stateTime = 0f;

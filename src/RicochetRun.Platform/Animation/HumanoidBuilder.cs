@@ -108,7 +108,7 @@ public static class HumanoidBuilder
             renderer.SharedMaterial = mat;
         }
 
-        root.AddComponent<Animator>();
+        root.AddComponent<Animator>().Clips = style.Clips;
         root.AddComponent<RagdollController>();
     }
 

@@ -17,4 +17,7 @@ public sealed record HumanoidStyle
 
     /// <summary>Makes the root collider a trigger.</summary>
     public bool RootColliderIsTrigger { get; init; }
+
+    /// <summary>The animation states and clips of the character's <see cref="Animator"/>; none leaves it standing still.</summary>
+    public AnimatorClips? Clips { get; init; }
 }

@@ -97,7 +97,7 @@ public sealed class RagdollController : Behaviour
 
     private void Apply()
     {
-        if (Engine is null || Lifecycle == LifecycleState.Created) return;
+        if (Engine is null || Lifecycle is LifecycleState.Created or LifecycleState.DoomedCreated) return;
         Resolve();
         bool bodiesOn = _mode != RagdollMode.Disabled;
         foreach (var rb in _bodies!)

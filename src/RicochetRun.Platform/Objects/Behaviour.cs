@@ -1,4 +1,5 @@
 using System.Collections;
+using RicochetRun.Platform.Objects.Internal;
 using RicochetRun.Platform.Physics;
 using RicochetRun.Platform.Routines;
 
@@ -8,9 +9,12 @@ namespace RicochetRun.Platform.Objects;
 /// A component with an enabled flag, the engine's hooks and routines.
 /// </summary>
 /// <remarks>
-/// <para><b>Lifecycle contract.</b> A behaviour moves through <see cref="LifecycleState"/>:
-/// <c>Created → Awake → Started → Destroyed</c>, and is "hook-enabled" between an <see cref="OnEnable"/>
-/// and the matching <see cref="OnDisable"/>.</para>
+/// <para><b>Lifecycle contract.</b> A behaviour's life is one <see cref="LifecycleState"/>
+/// (<see cref="EngineObject.Lifecycle"/>): <c>Created → Awake → Enabled → Started ⇄ Disabled</c>; for the rest of
+/// the frame in which a destroy is asked for, <c>DoomedCreated</c>, <c>DoomedAwake</c> or <c>DoomedEnabled</c>; then
+/// <c>Removing</c> and <c>Destroyed</c>. Its hooks are "on" between an <see cref="OnEnable"/> and the matching
+/// <see cref="OnDisable"/>, which always come in pairs. <see cref="Enabled"/> is kept beside it: it is what code
+/// asks for, the lifecycle is what the engine has done about it.</para>
 /// <list type="bullet">
 /// <item><see cref="Awake"/> runs once, the first time the object is active in the hierarchy after it has
 /// left construction: inside <c>AddComponent</c> on a live active object, inside
@@ -33,7 +37,16 @@ namespace RicochetRun.Platform.Objects;
 /// still gets its <see cref="Awake"/>, but never <see cref="Start"/>.</item>
 /// <item><see cref="OnTriggerEnter"/> and <see cref="OnTap"/> are sent to every behaviour of the object,
 /// disabled ones included.</item>
-/// <item>An exception that escapes any hook is logged with its stack trace; the frame goes on.</item>
+/// <item>A component destroyed on its own (<c>Engine.Destroy(component)</c>) goes the same way at the end of the
+/// frame while its object and the object's other components live on; one that never woke gets no hook and
+/// ends <c>Destroyed</c> all the same, whichever way it was removed.</item>
+/// <item>A component added during <see cref="Update"/> wakes inside <c>AddComponent</c> and starts at the next
+/// frame's start phase.</item>
+/// <item>Starts that add more behaviours, and destroy hooks that destroy more, are followed for at most
+/// <see cref="Engine.MaxStartPasses"/> and <see cref="Engine.MaxDestroyPasses"/> passes a frame; what is left
+/// waits for the next frame, with a warning in the log.</item>
+/// <item>An exception that escapes any hook is logged with its stack trace; the frame goes on, and so does the
+/// behaviour's life (one whose <see cref="Awake"/> threw is still enabled and started).</item>
 /// </list>
 /// </remarks>
 public abstract class Behaviour : Component
@@ -41,17 +54,16 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     [CloneIgnore] private List<Routine>? _routines;
 
-    internal LifecycleState Lifecycle { get; set; } = LifecycleState.Created;
-
     /// <summary>True between an <see cref="OnEnable"/> and its <see cref="OnDisable"/>.</summary>
-    internal bool HookEnabled { get; set; }
+    internal bool HooksOn => LifecycleEdges.HooksOn(Lifecycle);
 
-    internal bool QueuedForStart { get; set; }
+    /// <summary>Woken and not being removed: hooks are sent to it.</summary>
+    internal bool ReceivesHooks => LifecycleEdges.ReceivesHooks(Lifecycle);
 
     /// <summary>Order of creation across the engine; start hooks run in this order.</summary>
     internal long Serial { get; set; }
 
-    internal Internal.HookMask Hooks { get; set; }
+    internal HookMask Hooks { get; set; }
 
     /// <summary>Whether the behaviour runs its frame hooks; changing it sends <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
     public bool Enabled
@@ -68,9 +80,13 @@ public abstract class Behaviour : Component
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     /// <summary>Enabled, on an object active in the hierarchy, and woken.</summary>
-    public bool IsActiveAndEnabled => _enabled && Lifecycle is not LifecycleState.Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && ReceivesHooks && SceneObject.ActiveInHierarchy;
 
-    public bool HasStarted => Lifecycle is LifecycleState.Started;
+    /// <summary>
+    /// <c>Start</c> has run. A doomed behaviour no longer says (it only finishes its frame), so this is false
+    /// again from the moment a destroy is asked for.
+    /// </summary>
+    public bool HasStarted => Lifecycle is LifecycleState.Started or LifecycleState.Disabled;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -135,13 +151,4 @@ public abstract class Behaviour : Component
     }
 
     internal void ForgetRoutine(Routine r) => _routines?.Remove(r);
-}
-
-/// <summary>Where a <see cref="Behaviour"/> is in its life; the transitions only go forward.</summary>
-public enum LifecycleState
-{
-    Created,
-    Awake,
-    Started,
-    Destroyed,
 }

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using RicochetRun.Platform.Objects.Internal;
 
 namespace RicochetRun.Platform.Objects;
 
@@ -25,11 +27,21 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    /// <summary>Where the object is in its life; only <see cref="MoveTo"/> changes it.</summary>
+    public LifecycleState Lifecycle { get; private set; }
+
     /// <summary>True once the object has been removed at the end of a frame; it then compares equal to null.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Lifecycle == LifecycleState.Destroyed;
 
     /// <summary>True from the moment a destroy was asked for; the object is removed at the end of the frame.</summary>
-    public bool IsDestroyRequested { get; internal set; }
+    public bool IsDestroyRequested => LifecycleEdges.IsDoomedOrGone(Lifecycle);
+
+    /// <summary>The one writer of <see cref="Lifecycle"/>: every step must be an edge of the lifecycle.</summary>
+    internal void MoveTo(LifecycleState next)
+    {
+        Debug.Assert(LifecycleEdges.Allows(Lifecycle, next), $"{GetType().Name} '{Name}': {Lifecycle} -> {next} is not a lifecycle step");
+        Lifecycle = next;
+    }
 
     private static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 

@@ -64,8 +64,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>True when this object and all its ancestors are active (always false for templates).</summary>
     public bool ActiveInHierarchy { get; private set; } = true;
 
-    /// <summary>Set once the object has left construction: from then on its hooks run.</summary>
-    internal bool Armed { get; set; }
+    /// <summary>The object has left construction and is not being removed: its components' hooks run.</summary>
+    internal bool HooksRun => Lifecycle is LifecycleState.Awake or LifecycleState.DoomedAwake;
 
     /// <summary>Whether the owning scene's root list currently counts this object.</summary>
     internal bool IsListedRoot { get; set; }
@@ -222,7 +222,7 @@ public sealed class SceneObject : EngineObject
         bool now = _activeSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (Armed && Engine is not null)
+        if (HooksRun && Engine is not null)
         {
             if (now) Engine.OnObjectActivated(this);
             else Engine.OnObjectDeactivated(this);

@@ -6,7 +6,8 @@ namespace RicochetRun.Platform.Storage;
 /// <summary>
 /// Integer values by key, kept in <c>preferences.json</c> in the data directory. Read once at start and
 /// written atomically on every change. A damaged file is set aside with a warning and defaults are used;
-/// a write that fails keeps the value in memory and warns once, so the game goes on.
+/// a write that fails keeps the value in memory and warns once, so the game goes on. A directory in the
+/// file's place is reported at start, since no write can succeed while it is there.
 /// </summary>
 public sealed class Preferences
 {
@@ -15,6 +16,7 @@ public sealed class Preferences
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
     private readonly string? _path;
+    private readonly SaveProblems? _problems;
     private bool _writeWarned;
 
     /// <summary>Preferences that live only in memory (nothing is read or written).</summary>
@@ -23,9 +25,11 @@ public sealed class Preferences
         _log = log;
     }
 
-    public Preferences(DataDirectory directory, EngineLog log)
+    public Preferences(DataDirectory directory, EngineLog log, SaveProblems? problems = null)
     {
+        ArgumentNullException.ThrowIfNull(directory);
         _log = log;
+        _problems = problems;
         _path = directory.Combine(FileName);
         Load();
     }
@@ -51,7 +55,17 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        AtomicFile.RemoveLeftovers(_path);
+        if (Directory.Exists(_path))
+        {
+            // Left where it is: it is nobody's damaged file, and the player may want what is in it.
+            _writeWarned = true;
+            _log.Warning($"Preferences file {_path} is a directory, not a file; using defaults, and nothing set from now on will be saved.");
+            _problems?.Report(nameof(Preferences), "preferences.json is a folder");
+            return;
+        }
+        if (!File.Exists(_path)) return;
         byte[] bytes;
         try
         {
@@ -86,9 +100,12 @@ public sealed class Preferences
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
             AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, JsonOptions));
             _writeWarned = false;
+            _problems?.Clear(nameof(Preferences));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (Directory.Exists(_path)) _problems?.Report(nameof(Preferences), "preferences.json is a folder");
+            else _problems?.Report(nameof(Preferences), SaveProblems.Describe(e));
             if (_writeWarned) return;
             _writeWarned = true;
             _log.Warning($"Preferences could not be saved ({e.Message}); keeping them in memory.");

@@ -9,8 +9,10 @@ namespace RicochetRun.Platform.Tweening;
 /// <see cref="OnUpdate"/>, then <see cref="OnComplete"/>.
 /// </summary>
 /// <remarks>
-/// A tween linked to an owner (<see cref="SetLink"/>) dies without completing when the owner is disabled or
-/// destroyed. A tween whose target object is gone dies silently. Time is the scaled game time.
+/// Every tween belongs to the <see cref="Behaviour"/> that started it (<see cref="Owner"/>) and dies without
+/// completing when the owner is disabled or destroyed. A tween meant to outlive a scene is started on an owner
+/// that is kept across scene loads. A tween whose target object is gone dies silently. Time is the scaled
+/// game time.
 /// </remarks>
 public abstract class Tween
 {
@@ -38,7 +40,8 @@ public abstract class Tween
     /// <summary>The object the tween changes; when it is destroyed the tween dies.</summary>
     public EngineObject? Target { get; }
 
-    public Behaviour? Owner { get; private set; }
+    /// <summary>The behaviour the tween belongs to; it dies with it.</summary>
+    public Behaviour Owner { get; internal set; } = null!;
 
     public bool IsComplete { get; private set; }
 
@@ -54,13 +57,6 @@ public abstract class Tween
     public Tween SetDelay(float seconds)
     {
         Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Links the tween to <paramref name="owner"/>: it dies when the owner is disabled or destroyed.</summary>
-    public Tween SetLink(Behaviour owner)
-    {
-        Owner = owner;
         return this;
     }
 

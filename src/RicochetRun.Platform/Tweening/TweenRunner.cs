@@ -2,7 +2,7 @@ using RicochetRun.Platform.Objects;
 
 namespace RicochetRun.Platform.Tweening;
 
-/// <summary>The engine module that advances tweens after <c>Update</c> and kills those whose owner stopped.</summary>
+/// <summary>The engine module that advances tweens after <c>Update</c> and kills those whose owner was disabled or destroyed.</summary>
 public sealed class TweenRunner : IEngineModule
 {
     private readonly List<Tween> _running = [];

@@ -16,6 +16,10 @@ public class CommandLineTests
     [InlineData("--log-level takes debug, info, warning or error, not 'loud'.", "ricochet", "--log-level", "loud")]
     [InlineData("Unrecognized command or argument '--bogus'.", "ricochet analytics report", "analytics", "report", "--bogus")]
     [InlineData("--levels takes a whole number from 1 to 2147483647, not 'ten'.", "ricochet soak", "soak", "--levels", "ten")]
+    [InlineData("--watch needs --level-file FILE: it watches that file.", "ricochet", "--watch")]
+    [InlineData("--level-file must name a level file that exists.", "ricochet", "--level-file", "/no/such/level.json")]
+    [InlineData("--seeds takes a whole number from 1 to 1000, not '0'.", "ricochet levels rate", "levels", "rate", "--seeds", "0")]
+    [InlineData("--difficulty takes a number from 0 to 1, not '1.5'.", "ricochet levels generate", "levels", "generate", "--difficulty", "1.5")]
     public void BadCommandLine_SaysWhatIsWrongInWords_PointsToItsCommandsHelp_AndExitsWithTwo(string message, string command, params string[] args)
     {
         var output = new StringWriter();
@@ -113,5 +117,11 @@ public class CommandLineTests
         Assert.Equal(0, HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]));
         Assert.Contains(sink.Entries, e => e.Message.StartsWith($"Loading scene {reached + 1} \"Level {reached}\"", StringComparison.Ordinal));
         Assert.Contains(sink.Entries, e => e.Message == $"Event Debug Level Start Level_{reached:D3}");
+        // Both runs' events carry the program's own version, as --version prints it, beside the SDK's "1.6".
+        using var store = RicochetRun.Platform.Analytics.AnalyticsStore.OpenExisting(Path.Combine(dir.Path, RicochetRun.Platform.Analytics.AnalyticsStore.FileName));
+        var rows = store.ReadEvents();
+        Assert.DoesNotContain("unknown", ProgramVersion.Text, StringComparison.Ordinal);
+        Assert.Equal(2, rows.Select(r => r.Event.SessionId).Distinct().Count());
+        Assert.All(rows, r => Assert.Equal((SDKManager.BuildVersion, ProgramVersion.Text), (r.Event.BuildVersion, r.Event.ProgramVersion)));
     }
 }

@@ -55,11 +55,16 @@ internal static class ProgramRunner
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         var result = Run(psi, timeout);
-        // xvfb-run -a can lose the race for a display number to a server that is still shutting down; that says
-        // nothing about the program, so it gets one more go.
-        if (!direct && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal)) result = Run(psi, timeout);
+        // xvfb-run -a can lose the race for a display number to a server that is still shutting down, or hand the
+        // program a display whose server went away under it; that says nothing about the program, so it gets one
+        // more go.
+        if (!direct && LostTheDisplay(result.Error)) result = Run(psi, timeout);
         return result;
     }
+
+    private static bool LostTheDisplay(string error) =>
+        error.Contains("Xvfb failed to start", StringComparison.Ordinal) ||
+        error.Contains("Failed to open display", StringComparison.Ordinal);
 
     /// <summary>Runs the program with the given environment changes and no display wrapper.</summary>
     public static Result RunPlain(IDictionary<string, string?> environment, params string[] args)

@@ -35,8 +35,8 @@ public class PhysicsDemoSceneTests
         Assert.True(peakWeight > 99f, $"the shield only reached weight {peakWeight}");
         Assert.True(shield.SharedMesh.Vertices.Length > 0);
         Assert.True(leader.Transform.Position.Z > leaderStart + 8f, "the leader did not run");
-        Assert.Equal(Animator.RunState, leader.GetComponent<Animator>()!.CurrentState);
-        Assert.Equal(Animator.FireState, engine.Find("Shooter")!.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(CharacterClips.Run, leader.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(CharacterClips.Fire, engine.Find("Shooter")!.GetComponent<Animator>()!.CurrentState);
         Assert.Equal(0, log.Count(LogLevel.Error));
         Assert.Equal(0, log.Count(LogLevel.Warning));
     }

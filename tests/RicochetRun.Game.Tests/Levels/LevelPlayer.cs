@@ -14,12 +14,16 @@ internal sealed class LevelPlayer : IDisposable
 
     private AutoplayBot? _bot;
 
-    public LevelPlayer(int level)
+    /// <param name="level">The level counter to launch at.</param>
+    /// <param name="levelFiles">The level files of the build; the shipped ones when null.</param>
+    /// <param name="setup">Runs on the engine before the game starts (more modules, preferences).</param>
+    public LevelPlayer(int level, IReadOnlyList<string>? levelFiles = null, Action<Engine>? setup = null)
     {
         Level = level;
-        World = new GameWorld(GameBuild.CreateBuildList());
+        World = new GameWorld(levelFiles is null ? GameBuild.CreateBuildList() : GameBuild.CreateBuildList(levelFiles));
         Analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         World.Engine.AddModule(Analytics);
+        setup?.Invoke(World.Engine);
         World.Engine.Preferences.SetInt(PreferenceManager.CurrentLevelKey, level);
         World.Engine.Start();
         World.FramesUntil(() => World.Engine.ActiveScene.BuildIndex >= SceneSystem.FirstGameSceneIndex && UIManager.instance != null, limit: 600);
@@ -47,7 +51,9 @@ internal sealed class LevelPlayer : IDisposable
     }
 
     /// <summary>Plays until the level is decided; true when it was won.</summary>
-    public bool Play(bool careless)
+    /// <param name="careless">Press, hold and never steer.</param>
+    /// <param name="capture">Turn the capture mode on at the first frame.</param>
+    public bool Play(bool careless, bool capture = false)
     {
         bool won = false, lost = false;
         Action onWin = () => won = true, onLose = () => lost = true;
@@ -55,7 +61,7 @@ internal sealed class LevelPlayer : IDisposable
         EventManager.OnLose += onLose;
         try
         {
-            _bot = new AutoplayBot(careless);
+            _bot = new AutoplayBot(careless) { ToggleCaptureNextFrame = capture };
             var runner = PlayerMovementHoldExample.Instance!;
             float finish = World.Engine.FindObjectOfType<FinishTrigger>()!.Transform.Position.Z;
             var crowd = World.Engine.FindObjectOfType<CrowdFormation>()!.Transform;
@@ -84,4 +90,6 @@ internal sealed class LevelPlayer : IDisposable
 
     /// <summary>What the analytics store holds, written out first.</summary>
     public List<(ProgressionStatus Status, string Name)> StoredEvents() => Flow.AnalyticsPlaythrough.StoredEvents(Analytics);
+
+    public List<AnalyticsEvent> StoredRows() => Flow.AnalyticsPlaythrough.StoredRows(Analytics);
 }

@@ -59,8 +59,7 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     public void WinAndPressNextLevel()
     {
         EventManager.WinEvent();
-        var prefs = PreferenceManager.instance!;
-        prefs.SetCurrentLevel(prefs.CurrentLevel() + 1);
+        PreferenceManager.instance!.AdvanceLevel();
         EventManager.SceneEndEvent();
         Frames(2);
     }
@@ -83,12 +82,18 @@ internal sealed class AnalyticsPlaythrough : IDisposable
     public List<(ProgressionStatus Status, string Name)> StoredEvents() => StoredEvents(Analytics);
 
     /// <summary>Writes what <paramref name="analytics"/> was sent and reads its store back, status and name of each event.</summary>
-    public static List<(ProgressionStatus Status, string Name)> StoredEvents(GameAnalytics analytics)
+    public static List<(ProgressionStatus Status, string Name)> StoredEvents(GameAnalytics analytics) =>
+        [.. StoredRows(analytics).Select(e => (e.Status, e.Progression))];
+
+    /// <summary>Writes what <paramref name="analytics"/> was sent and reads its store back, every column.</summary>
+    public static List<AnalyticsEvent> StoredRows(GameAnalytics analytics)
     {
         Assert.True(analytics.Flush(), "Some events could not be written.");
         using var store = AnalyticsStore.OpenExisting(analytics.StorePath!);
-        return [.. store.ReadEvents().Select(r => (r.Event.Status, r.Event.Progression))];
+        return [.. store.ReadEvents().Select(r => r.Event)];
     }
+
+    public List<AnalyticsEvent> StoredRows() => StoredRows(Analytics);
 
     public List<string> EventLines() => [.. Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Event Debug", StringComparison.Ordinal))];
 

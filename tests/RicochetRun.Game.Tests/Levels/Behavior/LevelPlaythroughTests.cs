@@ -15,12 +15,22 @@ public class LevelPlaythroughTests
         Assert.True(p.FollowersAtFinish > 0, $"level {level}: nobody reached the finish");
         Assert.True(won, $"level {level}: ended {p.Won?.ToString() ?? "undecided"}");
         Assert.True(GameManager.instance!.didWin);
+        float score = p.World.Engine.FindObjectOfType<WinState>()!.score;
+        Assert.True(score > 0, $"level {level}: won with no score");
 
         Assert.True(p.PressNextLevel(), $"level {level}: the counter stayed at {p.StoredLevel}");
         // The completion is reported under the raised counter, as the game has always sent it.
         Assert.Equal(
             [(ProgressionStatus.Start, $"Level_{level:D3}"), (ProgressionStatus.Complete, $"Level_{level + 1:D3}")],
             p.StoredEvents().Take(2));
+        // The store keeps what the report needs: the level played and its file, the score banked as coins, the time.
+        var rows = p.StoredRows();
+        string track = $"level{level:D2}";
+        Assert.Equal(new LevelDetails(level, track), rows[0].Details);
+        var outcome = rows[1].Details!;
+        Assert.Equal((level, track, LevelCoins.ForWin(score), LevelCoins.ForWin(score)), (outcome.PlayedLevel, outcome.Track, outcome.Score, outcome.Coins));
+        Assert.InRange(outcome.Duration!.Value.TotalSeconds, 5, LevelPlayer.FrameLimit / 60.0);
+        Assert.Equal(rows[0].EventId, rows[1].Attempt);
         Assert.Empty(p.World.Errors);
     }
 

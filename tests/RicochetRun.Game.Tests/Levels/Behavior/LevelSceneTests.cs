@@ -35,6 +35,58 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void StartLabel_AsksForOnePress_AndOnePressRunsTheRunnerToTheFinish()
+    {
+        var w = Play(Write("a.json", LevelFixture.Text));
+        var label = UIManager.instance!.startButtonSmall.SceneObject.GetComponentInChildren<TextLabel>()!;
+        // The run goes on by itself once it has started, so the label asks for a tap, never for a hold.
+        Assert.Equal("TAP TO START RUNNING", label.Text);
+
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(270f, 300f));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(270f, 300f));
+        var runner = PlayerMovementHoldExample.Instance!;
+        float finish = w.Engine.FindObjectOfType<FinishTrigger>()!.Transform.Position.Z;
+        w.FramesUntil(() => runner.Transform.Position.Z > finish, limit: 60 * 30);
+        Assert.False(label.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheSensitivityTuner_InTheSettings_StepsTheRunnersTouchSensitivity()
+    {
+        var w = Play(Write("a.json", LevelFixture.Text));
+        w.Frames(1);
+        w.Click(UIManager.instance!.settingsButton);
+        var tuner = w.Engine.FindObjectOfType<MobileSensivitity>()!;
+        Assert.True(tuner.SceneObject.ActiveInHierarchy);
+        Assert.Same(PlayerMovementHoldExample.Instance, tuner.player);
+        var buttons = tuner.SceneObject.GetComponentsInChildren<Button>().ToDictionary(b => b.SceneObject.Name);
+
+        w.Click(buttons["PlusSens"]);
+        w.Click(buttons["PlusSens"]);
+        Assert.Equal(1.5f + 2 * MobileSensivitity.Step, tuner.player.mobileSensivity, 4);
+        w.Click(buttons["ReduceSens"]);
+        Assert.Equal(1.5f + MobileSensivitity.Step, tuner.player.mobileSensivity, 4);
+        Assert.Equal(tuner.player.mobileSensivity.ToString(System.Globalization.CultureInfo.InvariantCulture), tuner.field.Text);
+    }
+
+    [Fact]
+    public void TheNextSceneAid_IsHiddenUntilItsKey_ThenStepsToTheNextScene()
+    {
+        var w = Play(Write("a.json", LevelFixture.Text), Write("b.json", LevelFixture.Text));
+        w.Frames(1);
+        var next = w.Engine.FindObjectOfType<SceneCanvasManager>()!.nextButton!;
+        Assert.False(next.SceneObject.ActiveInHierarchy);
+
+        var key = new InputSnapshot();
+        key.PressKey(DevelopmentAidsKey.ToggleKey);
+        w.Engine.RunFrame(GameWorld.Frame, key);
+        Assert.True(next.SceneObject.ActiveInHierarchy);
+        w.Click(next);
+        w.Frames(1);
+        Assert.Equal(SceneSystem.FirstGameSceneIndex + 1, w.Engine.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void LevelScene_CarriesTheFilesValues_OnTheGamesComponents()
     {
         var w = Play(Write("a.json", LevelFixture.Text));

@@ -47,4 +47,42 @@ public class ShippedLevelsTests
         Assert.True(Shooters(levels[^1]) >= 3 * Shooters(levels[0]));
         Assert.True(Help(levels[^1]) * 2 <= Help(levels[0]));
     }
+
+    /// <summary>What a level's own scripts and the game's parts read from anywhere in the level.</summary>
+    private static readonly Type[] OnePerLevel =
+    [
+        typeof(Player), typeof(ShieldScaleController), typeof(PlayerMovementHoldExample), typeof(AnimationController),
+        typeof(ParticleController), typeof(PartycleController), typeof(CpiState), typeof(SpawnerPool), typeof(ClampCalculater),
+        typeof(GameManager), typeof(SceneSystem), typeof(PreferenceManager), typeof(SDKManager), typeof(UIManager),
+        typeof(TextManager), typeof(TestSceneLoader), typeof(MobileSensivitity), typeof(SceneCanvasManager),
+        typeof(StoreManager), typeof(HapticManager), typeof(DescriptionViewer),
+    ];
+
+    [Fact]
+    public void EveryShippedLevel_HoldsEachSingletonOnce_AndItsInstanceIsSet()
+    {
+        using var world = new GameWorld(GameBuild.CreateBuildList());
+        world.Started(SceneSystem.FirstGameSceneIndex);
+        for (int level = 1; level <= GameBuild.LevelCount; level++)
+        {
+            int index = SceneSystem.FirstGameSceneIndex + level - 1;
+            if (world.Engine.ActiveScene.BuildIndex != index)
+            {
+                world.Engine.LoadScene(index);
+                world.Frames(2);
+            }
+            Assert.Equal(index, world.Engine.ActiveScene.BuildIndex);
+            foreach (var type in OnePerLevel)
+            {
+                int count = world.Engine.Objects.Sum(o => o.IsDestroyed ? 0 : o.Components.Count(type.IsInstanceOfType));
+                Assert.True(count == 1, $"level {level} holds {count} {type.Name}");
+            }
+            Assert.NotNull(PartycleController.Instance);
+            Assert.NotNull(SpawnerPool.Instance);
+            Assert.NotNull(ClampCalculater.Instance);
+            Assert.NotNull(SpawnerPool._bulletParticlePool);
+            Assert.NotNull(PartycleController.Instance!._hitParticle);
+        }
+        Assert.Empty(world.Errors);
+    }
 }

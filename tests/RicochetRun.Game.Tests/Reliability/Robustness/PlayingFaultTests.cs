@@ -26,15 +26,16 @@ public sealed class PlayingFaultTests : IDisposable
     public enum Fault { None, ReadOnlyDirectory, FullDisk, DamagedPreferences, DamagedSave, DamagedAnalytics }
 
     [Theory]
-    // fault, warnings from the preferences, from the analytics store, from the save
-    [InlineData(Fault.None, 0, 0, 0)]
-    [InlineData(Fault.ReadOnlyDirectory, 1, 1, 1)]
-    [InlineData(Fault.FullDisk, 1, 1, 1)]
-    [InlineData(Fault.DamagedPreferences, 1, 0, 0)]
-    [InlineData(Fault.DamagedSave, 0, 0, 1)]
-    [InlineData(Fault.DamagedAnalytics, 0, 1, 0)]
+    // fault, warnings from the preferences, from the analytics store, from the save, from the kept level outcome,
+    // and the notice on screen while the level is played
+    [InlineData(Fault.None, 0, 0, 0, 0, null)]
+    [InlineData(Fault.ReadOnlyDirectory, 1, 1, 1, 1, "Progress is not being saved: the data folder cannot be made")]
+    [InlineData(Fault.FullDisk, 1, 1, 1, 1, "Progress is not being saved: the disk is full")]
+    [InlineData(Fault.DamagedPreferences, 1, 0, 0, 0, null)]
+    [InlineData(Fault.DamagedSave, 0, 0, 1, 0, null)]
+    [InlineData(Fault.DamagedAnalytics, 0, 1, 0, 0, null)]
     public void UnderAFault_TheBotStillWinsALevel_EachStoreWarnsOnce_AndNothingSavedIsLost(
-        Fault fault, int preferenceWarnings, int analyticsWarnings, int saveWarnings)
+        Fault fault, int preferenceWarnings, int analyticsWarnings, int saveWarnings, int outcomeWarnings, string? notice)
     {
         var dir = Prepare(fault, out var before);
 
@@ -47,16 +48,20 @@ public sealed class PlayingFaultTests : IDisposable
         analytics.Flush();
 
         Assert.True(wins > 0, $"no level was won within {WinFrameLimit} frames");
+        var shown = world.Engine.FindObjectOfType<SaveNotice>()!;
+        Assert.Equal(notice is not null, shown._panel.ActiveInHierarchy);
+        if (notice is not null) Assert.Equal(notice, shown._text.Text);
         Assert.True(world.Engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 1) >= 2, "the next level was not reached");
         Assert.Empty(world.Errors);
         var warnings = world.Log.Messages(LogLevel.Warning).ToList();
         Assert.True(preferenceWarnings == warnings.Count(m => m.StartsWith("Preferences", StringComparison.Ordinal)), string.Join("\n", warnings));
         Assert.True(analyticsWarnings == warnings.Count(m => m.StartsWith("Analytics", StringComparison.Ordinal)), string.Join("\n", warnings));
         Assert.True(saveWarnings == warnings.Count(m => m.Contains("saved file", StringComparison.Ordinal)), string.Join("\n", warnings));
+        Assert.True(outcomeWarnings == warnings.Count(m => m.StartsWith("Level outcomes", StringComparison.Ordinal)), string.Join("\n", warnings));
         // The engine says once that a directory it cannot create will keep nothing; each store then says it for itself.
         int engineWarnings = warnings.Count(m => m.StartsWith("Data directory", StringComparison.Ordinal));
         Assert.Equal(fault == Fault.ReadOnlyDirectory ? 1 : 0, engineWarnings);
-        Assert.True(engineWarnings + preferenceWarnings + analyticsWarnings + saveWarnings == warnings.Count, string.Join("\n", warnings));
+        Assert.True(engineWarnings + preferenceWarnings + analyticsWarnings + saveWarnings + outcomeWarnings == warnings.Count, string.Join("\n", warnings));
 
         GameWorld.EndPrevious();
         bool writable = fault is not (Fault.ReadOnlyDirectory or Fault.FullDisk);
@@ -85,6 +90,28 @@ public sealed class PlayingFaultTests : IDisposable
         int expectedCoins = fault switch { Fault.ReadOnlyDirectory => -1, Fault.FullDisk => SavedCoins, Fault.DamagedSave => 1, _ => SavedCoins + 1 };
         _disk?.Free();
         if (expectedCoins >= 0) Assert.Equal(expectedCoins, StoredCoins(dir));
+    }
+
+    [Fact]
+    public void TheNotice_GoesOnceTheDiskHasRoomAgain()
+    {
+        var disk = FullDisk.Make(path => Directory.CreateDirectory(Path.Combine(path, "data")));
+        _cleanup.Add(disk);
+        var world = new GameWorld(GameBuild.CreateBuildList(), new DataDirectory(Path.Combine(disk.Path, "data")));
+        // An analytics worker of its own would report the full disk at moments of its choosing; this one never writes.
+        world.Engine.AddModule(new GameAnalytics(new AnalyticsOptions { RunInBackground = false }));
+        world.Started();
+        var notice = world.Engine.FindObjectOfType<SaveNotice>()!;
+        world.Engine.Preferences.SetInt(KeptKey, 1);
+        world.Frames(1);
+        Assert.True(notice._panel.ActiveInHierarchy);
+
+        disk.Free();
+        world.Engine.Preferences.SetInt(KeptKey, 2);
+        world.Frames(1);
+
+        Assert.False(notice._panel.ActiveInHierarchy);
+        GameWorld.EndPrevious();
     }
 
     private static bool IsSaveFile(string path) =>

@@ -31,7 +31,7 @@ public class UnloadedLevelTests
             var left = Weakly(w.Engine);
             Assert.NotEmpty(left);
             if (how.StartsWith("the restart button", StringComparison.Ordinal)) bot.RequestRestart();
-            else SceneSystem.instance!.RestartGame();
+            else RestartInCode();
             PlayUntil(() => starts == 2, 3000);
             Assert.Equal(2, starts);
             played = 0;
@@ -49,6 +49,10 @@ public class UnloadedLevelTests
             EventManager.OnSceneStart -= onStart;
         }
     }
+
+    // In a method of its own: a debug build keeps the value a property returned in the caller's frame to its end.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void RestartInCode() => SceneSystem.instance!.RestartGame();
 
     // In a method of its own, so that no local of the test keeps a strong reference.
     private static List<(string Name, WeakReference Ref)> Weakly(Engine engine) =>

@@ -5,13 +5,6 @@ namespace RicochetRun.Game.Tests.Finish.Behavior;
 /// <summary>Whole runs through the physics step: the finish line, the houses, the end panels and their buttons.</summary>
 public class FinishRunTests
 {
-    private static void Click(GameWorld w, Button button)
-    {
-        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
-    }
-
     [Fact]
     public void TheDemo_RunsOverTheFinishLineAndPastTheHouses_ToAWin()
     {
@@ -26,13 +19,31 @@ public class FinishRunTests
         foreach (var walker in sent)
         {
             Assert.True(walker!._isGo, $"{walker.SceneObject.Name} did not arrive");
-            Assert.Equal(Animator.DanceState, walker.GetComponent<Animator>()!.CurrentState);
+            Assert.Equal(CharacterClips.Dance, walker.GetComponent<Animator>()!.CurrentState);
         }
         // Seven followers fill houses 1 to 4; the fourth decides: "8X" times 10.
         Assert.Equal(80f, s.Win.score);
         Assert.Equal(0f, s.Runner.verticalSpeed);
         s.Seconds(2f);
         Assert.Equal("80", s.Score);
+        Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
+    public void EightFollowers_AllReachTheirHouses_TheShieldCrushesNoneOnTheWay()
+    {
+        using var s = FinishScene.Build(new FinishCourse.Course { AutoStart = true, FollowerCount = 8 });
+        var followers = s.Crowd.Children.Select(t => t.SceneObject.GetComponent<Civil>()!).ToList();
+        Assert.Equal(8, followers.Count);
+        s.W.FramesUntil(() => s.WinEvents == 1, limit: 1500);
+        s.Seconds(2f);
+        foreach (var f in followers)
+        {
+            Assert.False(f.isDead, $"{f.SceneObject.Name} was killed on its way to its house");
+            var walker = f.GetComponent<MoveToHouse>()!;
+            Assert.True(walker._isGo, $"{f.SceneObject.Name} did not arrive");
+            Assert.True(Vec3.Distance(walker.Transform.Position, walker._targetPosition!.Position) < MoveToHouse.ArrivalRadius);
+        }
         Assert.Empty(s.W.Errors);
     }
 
@@ -54,7 +65,7 @@ public class FinishRunTests
         Assert.True(UIManager.instance.winGameParent.ActiveInHierarchy, "level one was won");
         w.Frames(130);
         Assert.Matches("^[1-9][0-9]*$", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
-        Click(w, UIManager.instance.nexLevelButton);
+        w.Click(UIManager.instance.nexLevelButton);
         w.Frames(1);
         Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
         Assert.Equal("2", UIManager.instance!.levelNumberText.Text);
@@ -65,7 +76,7 @@ public class FinishRunTests
         w.FramesUntil(() => UIManager.instance.loseGameParent.ActiveInHierarchy, limit: 4000);
         Assert.Equal(" 0 :( ", w.Engine.FindObjectOfType<WinState>()!._scoreText.Text);
         var lostScene = UIManager.instance;
-        Click(w, UIManager.instance.loseLevelButton);
+        w.Click(UIManager.instance.loseLevelButton);
         w.Frames(1);
         Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
         Assert.NotSame(lostScene, UIManager.instance);

@@ -41,7 +41,7 @@ public class MoveToHouseTests
         s.W.Frames(40);
         // It stays put after arriving, dancing, turned towards the world point (-1, 0, 0): back along -x here.
         Assert.True(Vec3.Distance(t.Position, s.Point.Position) < MoveToHouse.ArrivalRadius);
-        Assert.Equal(Animator.DanceState, s.Walker.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(CharacterClips.Dance, s.Walker.GetComponent<Animator>()!.CurrentState);
         Assert.True(t.Forward.X < -0.99f, $"forward {t.Forward}");
     }
 
@@ -63,5 +63,34 @@ public class MoveToHouseTests
         Assert.Equal(Vec3.Zero, s.Walker.Transform.Position);
         Assert.False(s.Walker._isGo);
         Assert.Empty(s.W.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1.3f)]      // sideways, off its line
+    [InlineData(-2f, 0f, 0.5f)]     // back, and half a unit off its line
+    [InlineData(2.5f, 0f, -0.4f)]   // past its point
+    public void AWalkerPushedOffItsLine_StillArrives_AndDances(float dx, float dy, float dz)
+    {
+        var s = Send(7f);
+        s.W.Frames(10);
+        s.Walker.Transform.Position += new Vec3(dx, dy, dz);
+        s.W.FramesUntil(() => s.Walker._isGo, limit: 240);
+        Assert.True(Vec3.Distance(s.Walker.Transform.Position, s.Point.Position) < MoveToHouse.ArrivalRadius);
+        s.W.Frames(40);
+        Assert.Equal(CharacterClips.Dance, s.Walker.GetComponent<Animator>()!.CurrentState);
+    }
+
+    [Fact]
+    public void AFollowerKilledOnItsWay_LiesWhereItFell()
+    {
+        var s = Send(3f);
+        s.W.Frames(20);
+        var civil = s.Walker.GetComponent<Civil>()!;
+        civil.ReduceHealth(civil.GetHealth());
+        Assert.True(civil.isDead);
+        var fell = s.Walker.Transform.Position;
+        s.W.Frames(120);
+        Assert.Equal(fell, s.Walker.Transform.Position);
+        Assert.False(s.Walker._isGo);
     }
 }

@@ -128,6 +128,24 @@ public class WinStateTests
         Assert.Equal((0, 1), (s.WinEvents, s.LoseEvents));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void HousesMetBeforeTheFinishLine_StillEndTheLevelWithItsOutcome(int followers, bool won)
+    {
+        using var s = FinishScene.Build(Course(followers));
+        Assert.False(s.Win.Enabled);
+        s.PassHouse(0);
+        if (won) s.PassHouse(1);
+        Assert.Equal(0f, s.Runner.verticalSpeed);
+        s.Seconds(won ? s.Win._winUITimer + 0.1f : WinState.LoseUIDelay + 0.1f);
+        Assert.Equal(won ? (1, 0) : (0, 1), (s.WinEvents, s.LoseEvents));
+        var ui = UIManager.instance!;
+        Assert.True((won ? ui.winGameParent : ui.loseGameParent).ActiveInHierarchy);
+        Assert.Empty(s.W.Errors);
+        Assert.Empty(s.W.Log.Messages(LogLevel.Warning));
+    }
+
     [Fact]
     public void ALossWhileTheFinishTextIsStillShowing_EndsOnTheLossText()
     {
@@ -180,7 +198,7 @@ public class WinStateTests
         s.PassHouse(0);
         s.PassHouse(1);
         s.Seconds(0.4f);
-        Assert.Equal(Animator.DanceState, anim.CurrentState);
+        Assert.Equal(CharacterClips.Dance, anim.CurrentState);
         // Looking at the world point (0, 0, -1) from down the track: facing back up it, towards the camera.
         Assert.True(s.Runner.Transform.Forward.Z < -0.99f, $"forward {s.Runner.Transform.Forward}");
     }

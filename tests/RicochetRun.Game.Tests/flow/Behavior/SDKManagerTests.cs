@@ -128,8 +128,9 @@ public sealed class SDKManagerTests : IDisposable
 
         Assert.Equal([(Start, "Level_001"), (Complete, "Level_002"), (Start, "Level_002"), (Start, "Level_002"), (Fail, "Level_002"), (Start, "Level_002")], second.StoredEvents());
         using var store = AnalyticsStore.OpenExisting(second.Analytics.StorePath!);
-        var funnel = store.ReadFunnel();
-        Assert.Equal(2, funnel.Sessions);
-        Assert.Equal([new LevelFunnel(1, 1, 1, 0), new LevelFunnel(2, 3, 0, 1)], funnel.Levels);
+        var report = store.ReadReport();
+        Assert.Equal((2, 1), (report.Sessions, report.Installs));
+        // Level 2 was started in the first run and left when it ended, then lost and started again in the second.
+        Assert.Equal([(1, 1, 1, 0, 0), (2, 3, 0, 1, 2)], report.Levels.Select(l => (l.Level, l.Figures.Attempts, l.Figures.Wins, l.Figures.Fails, l.Figures.Abandons)));
     }
 }

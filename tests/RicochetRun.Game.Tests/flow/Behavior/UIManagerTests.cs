@@ -1,3 +1,5 @@
+using RicochetRun.Platform.Analytics;
+
 namespace RicochetRun.Game.Tests.Flow.Behavior;
 
 public class UIManagerTests
@@ -70,10 +72,11 @@ public class UIManagerTests
     {
         Build();
         var ui = UIManager.instance!;
+        int authored = ui.nexLevelButton.OnClick.PersistentCount;
         ui.nexLevelButton.OnClick.AddPersistentListener(() => { });
         ui.ButtonSetter();
         foreach (var b in new[] { ui.nexLevelButton, ui.restartButton, ui.loseLevelButton }) Assert.Equal(1, b.OnClick.RuntimeCount);
-        Assert.Equal(1, ui.nexLevelButton.OnClick.PersistentCount);
+        Assert.Equal(authored + 1, ui.nexLevelButton.OnClick.PersistentCount);
     }
 
     [Fact]
@@ -96,6 +99,34 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Equal(3, w.Engine.ActiveScene.BuildIndex);
         Assert.Equal(2, w.Engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 0));
+    }
+
+    [Theory]
+    [InlineData(1, 2, 3)]
+    [InlineData(int.MaxValue - 1, int.MaxValue, 2)]
+    [InlineData(int.MaxValue, int.MaxValue, 2)] // the counter stops at its top rather than wrap to a negative level
+    public void NextLevel_MovesTheCounterOnByOne_AndStopsAtItsMaximum(int level, int expected, int expectedBuildIndex)
+    {
+        var w = Build(startAt: 2, storedLevel: level);
+        var analytics = w.Engine.GetOrAddModule<GameAnalytics>();
+        EventManager.WinEvent();
+        UIManager.instance!.nexLevelButton.Click();
+        w.Frames(2);
+        Assert.Equal(expected, w.Engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 0));
+        Assert.Equal(expectedBuildIndex, w.Engine.ActiveScene.BuildIndex);
+        var complete = Assert.Single(analytics.PendingEvents, e => e.Status == ProgressionStatus.Complete);
+        Assert.Equal($"Level_{expected:D3}", complete.Progression);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    [InlineData(int.MinValue)]
+    public void SetCurrentLevel_NeverStoresALevelBelowOne(int value)
+    {
+        var w = Build();
+        PreferenceManager.instance!.SetCurrentLevel(value);
+        Assert.Equal(1, w.Engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 0));
     }
 
     [Theory]
@@ -136,8 +167,8 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // One game manager and one UI manager answer a win.
-        Assert.Equal(2, EventManager.HandlerCounts().Win);
+        // One game manager, one UI manager, the level attempt and the sound director answer a win.
+        Assert.Equal(4, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);

@@ -105,6 +105,54 @@ public class EventHubTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "OnSceneStart")]
+    [InlineData(1, "OnGameStart")]
+    [InlineData(2, "OnWin")]
+    [InlineData(3, "OnLose")]
+    [InlineData(4, "OnSceneEnd")]
+    public void AThrowingHandler_StopsNoLaterHandler_AndIsLoggedWithItsStack(int hub, string eventName)
+    {
+        var w = GameWorld.Of(_ => { }).Started();
+        var calls = new List<string>();
+        var late = new Listener("late", calls);
+        Action failing = Fail;
+        var (_, subscribe, unsubscribe, raise) = Hub[hub];
+        subscribe(failing);
+        subscribe(late.Handle);
+        try
+        {
+            raise();
+            raise();
+        }
+        finally
+        {
+            unsubscribe(failing);
+            unsubscribe(late.Handle);
+        }
+        Assert.Equal(["late", "late"], calls);
+        var errors = w.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains($"{eventName} handler EventHubTests.Fail", e, StringComparison.Ordinal));
+        // The stack names the frame that threw, as the engine's own hook errors do.
+        Assert.All(errors, e => Assert.Contains("at RicochetRun.Game.Tests.Frame.Behavior.EventHubTests.Fail()", e, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ADataAssetEvent_RunsEveryHandler_PastOneThatThrows()
+    {
+        var w = GameWorld.Of(_ => { }).Started();
+        var shared = DataAsset.Create<GameEventsSO>("Shared");
+        var calls = new List<string>();
+        shared.GameEvent += Fail;
+        shared.GameEvent += new Listener("after", calls).Handle;
+        shared.InvokeEvent();
+        Assert.Equal(["after"], calls);
+        Assert.Single(w.Errors);
+    }
+
+    private static void Fail() => throw new InvalidOperationException("handler failed");
+
     [Fact]
     public void TwoGameManagers_FirstIsInstance_BothRecordTheResult_AndUnsubscribeWhenUnloaded()
     {

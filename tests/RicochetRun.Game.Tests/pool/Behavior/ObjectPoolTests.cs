@@ -63,4 +63,21 @@ public sealed class ObjectPoolTests : IDisposable
         Assert.Same(c, _pool.GetSceneObject(first));
         Assert.True(c.ActiveSelf);
     }
+
+    [Fact]
+    public void An_object_given_back_twice_is_handed_out_once()
+    {
+        var template = SceneObject.CreateTemplate("Crate");
+        var crate = _pool.GetSceneObject(template);
+        _pool.PoolSceneObject(crate);
+        _pool.PoolSceneObject(crate);
+
+        var first = _pool.GetSceneObject(template);
+        var second = _pool.GetSceneObject(template);
+
+        Assert.Same(crate, first);
+        Assert.NotSame(first, second);
+        Assert.Single(_pool.objectPool);
+        Assert.Empty(_pool.objectPool["Crate"]);
+    }
 }

@@ -65,4 +65,23 @@ public sealed class ObjectPoolTolvRegressionTests : IDisposable
 
         Assert.Equal(0, pool.PooledCount);
     }
+
+    [Fact]
+    public void An_object_of_another_template_is_refused_with_its_name_and_never_handed_out()
+    {
+        var shapes = new ObjectPoolTolv<PoolObject>(PoolScene.Template("Cube"), 0);
+        var effects = new ObjectPoolTolv<PoolObject>(PoolScene.Template("Spark"), 1);
+        var spark = effects.Pull();
+
+        var refused = Assert.Throws<InvalidOperationException>(() => shapes.Push(spark));
+
+        Assert.Contains("'Spark(Clone)'", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("'Cube'", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(0, shapes.PooledCount);
+        Assert.True(spark.SceneObject.ActiveSelf);
+        Assert.NotSame(spark, shapes.Pull());
+        // Its own pool still takes it back as ever.
+        spark.SceneObject.SetActive(false);
+        Assert.Equal(1, effects.PooledCount);
+    }
 }

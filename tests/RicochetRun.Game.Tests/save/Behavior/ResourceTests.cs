@@ -158,9 +158,8 @@ public sealed class ResourceTests : IDisposable
         var stored = SO.TextEncryption.Encrypt("Coins", SaveScene.Password);
         Assert.Equal(_scene.Directory!.Combine(stored), coins.FilePath);
         Assert.Equal(_scene.Directory!.Combine("temp" + stored), coins.TempFilePath);
-        Assert.Contains(stored, _scene.Files());
-        Assert.DoesNotContain("temp" + stored, _scene.Files());
-        Assert.DoesNotContain(stored + ".tmp", _scene.Files());
+        // Neither the plain temp file nor the container's own temp file is left.
+        Assert.Equal([stored], _scene.Files());
     }
 
     [Fact]

@@ -60,6 +60,16 @@ public sealed class SaveToolTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_container_decrypted_into_a_missing_folder_reports_the_damage()
+    {
+        _files.Write("junk", new byte[96]);
+
+        Assert.Equal(SaveTool.Failure, Run(() => SaveTool.Decrypt(_files["junk"], Path.Combine(_files["nowhere"], "out"), Password)));
+
+        Assert.Equal("ricochet save: File destroyed", _error.ToString().TrimEnd());
+    }
+
+    [Fact]
     public void A_record_that_is_not_whole_int32_values_is_reported()
     {
         SaveTool.Encrypt(_files.Write("plain", [1, 2, 3]), _files["box"], Password);

@@ -16,7 +16,7 @@ public sealed class ContainerRewriteTests : IDisposable
 
         Assert.Equal(96, new FileInfo(_files["box"]).Length);
         Assert.Equal([1, 2, 3, 4], ReferenceContainer.Read(File.ReadAllBytes(_files["box"]), Password));
-        Assert.False(File.Exists(_files["box"] + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_files.Root, "*.tmp"));
     }
 
     [Theory]

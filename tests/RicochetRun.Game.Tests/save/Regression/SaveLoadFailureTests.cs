@@ -1,9 +1,9 @@
 namespace RicochetRun.Game.Tests.Save.Regression;
 
-/// <summary>Save files that cannot be trusted: deleted with a warning, and nothing they hold reaches the asset.</summary>
+/// <summary>Save files that cannot be trusted: set aside with a warning, and nothing they hold reaches the asset.</summary>
 public sealed class SaveLoadFailureTests : IDisposable
 {
-    private const string Warning = "An error occured while decrypting the saved file for: Coins. File is deleted.\nError: ";
+    private const string Warning = "An error occured while decrypting the saved file for: Coins. File is set aside as ";
     private readonly SaveScene _scene = new();
 
     public void Dispose() => _scene.Dispose();
@@ -18,25 +18,28 @@ public sealed class SaveLoadFailureTests : IDisposable
         earlier.Asset<Resource>("Coins").Amount = value;
     }
 
-    private void AssertRefused(Resource coins, string error)
+    private void AssertRefused(Resource coins, string error, byte[] damaged)
     {
         var warnings = _scene.Log.Messages(LogLevel.Warning).ToList();
         var warning = Assert.Single(warnings);
-        Assert.StartsWith(Warning, warning);
+        Assert.StartsWith(Warning + Path.GetFileName(Stored) + ".damaged.\nError: ", warning);
         Assert.Contains(error, warning);
         Assert.Equal(3, coins.amount);
         Assert.False(File.Exists(Stored));
+        // Kept byte for byte beside where it was: the coins in it may still be recovered.
+        Assert.Equal(damaged, File.ReadAllBytes(Stored + ".damaged"));
         Assert.False(File.Exists(coins.TempFilePath));
         Assert.Equal(0, _scene.Log.Count(LogLevel.Error));
         Assert.Equal(0, _scene.Count("Loading..."));
     }
 
     [Fact]
-    public void A_file_of_another_password_is_deleted_with_the_warning_and_the_asset_keeps_its_values()
+    public void A_file_of_another_password_is_set_aside_with_the_warning_and_the_asset_keeps_its_values()
     {
-        File.WriteAllBytes(Stored, ReferenceContainer.Write([42, 0, 0, 0], new string('z', 44)));
+        var other = ReferenceContainer.Write([42, 0, 0, 0], new string('z', 44));
+        File.WriteAllBytes(Stored, other);
 
-        AssertRefused(LoadCoins(), "File destroyed");
+        AssertRefused(LoadCoins(), "File destroyed", other);
     }
 
     [Theory]
@@ -50,21 +53,38 @@ public sealed class SaveLoadFailureTests : IDisposable
         bytes[offset] ^= 0x40;
         File.WriteAllBytes(Stored, bytes);
 
-        AssertRefused(LoadCoins(), "File destroyed");
+        AssertRefused(LoadCoins(), "File destroyed", bytes);
     }
 
     [Theory]
-    [InlineData(40)] // inside the header
-    [InlineData(64)] // after the record, before the digest's end
-    public void A_cut_short_file_is_refused(int keep)
+    [InlineData(40, 0, "EndOfStreamException")]         // inside the header
+    [InlineData(64, 0, "File destroyed")]               // after the record, before the digest's end
+    [InlineData(96, 5, "not a complete block")]         // whole and intact, with a partial block after it
+    [InlineData(90, 0, "not a complete block")]         // cut inside the last block
+    public void A_cut_short_or_partial_block_file_is_refused(int keep, int append, string error)
     {
         SaveCoins(42);
         var bytes = File.ReadAllBytes(Stored);
-        File.WriteAllBytes(Stored, bytes[..keep]);
+        byte[] damaged = [.. bytes[..keep], .. new byte[append]];
+        File.WriteAllBytes(Stored, damaged);
 
         var coins = LoadCoins();
 
-        AssertRefused(coins, keep < 48 ? "EndOfStreamException" : "File destroyed");
+        AssertRefused(coins, error, damaged);
+    }
+
+    [Fact]
+    public void A_second_damaged_file_is_set_aside_beside_the_first_without_replacing_it()
+    {
+        var first = ReferenceContainer.Write([1, 0, 0, 0], new string('z', 44));
+        var second = ReferenceContainer.Write([2, 0, 0, 0], new string('y', 44));
+        File.WriteAllBytes(Stored, first);
+        LoadCoins();
+        File.WriteAllBytes(Stored, second);
+        LoadCoins();
+
+        Assert.Equal(first, File.ReadAllBytes(Stored + ".damaged"));
+        Assert.Equal(second, File.ReadAllBytes(Stored + ".damaged.1"));
     }
 
     [Fact]
@@ -82,7 +102,7 @@ public sealed class SaveLoadFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_file_left_by_a_crash_is_overwritten_and_removed_on_load()
+    public void A_plain_file_left_by_a_crash_is_removed_on_load()
     {
         SaveCoins(42);
         var temp = _scene.Directory!.Combine("temp" + Path.GetFileName(Stored));
@@ -92,6 +112,20 @@ public sealed class SaveLoadFailureTests : IDisposable
 
         Assert.Equal(42, coins.amount);
         Assert.False(File.Exists(temp));
+    }
+
+    [Fact]
+    public void Plain_files_left_by_a_crash_are_removed_at_launch_whatever_asset_they_were_for()
+    {
+        var dir = _scene.Directory!;
+        string[] plain = ["tempAbC-1_x", "temp" + Path.GetFileName(Stored)];
+        foreach (var p in plain) File.WriteAllBytes(dir.Combine(p), [42, 0, 0, 0]);
+        File.WriteAllText(dir.Combine("temperature.txt"), "not ours");
+
+        TolvGames.SaveSystem.Saveable.RemovePlainLeftovers(dir);
+
+        Assert.All(plain, p => Assert.False(File.Exists(dir.Combine(p)), p));
+        Assert.True(File.Exists(dir.Combine("temperature.txt")));
     }
 
     [Fact]

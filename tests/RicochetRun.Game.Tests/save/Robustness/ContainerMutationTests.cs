@@ -13,7 +13,7 @@ public sealed class ContainerMutationTests : IDisposable
 
     public void Dispose() => _files.Dispose();
 
-    private enum Outcome { Intact, Destroyed, SizeMismatch, EndOfData }
+    private enum Outcome { Intact, Destroyed, SizeMismatch, EndOfData, PartialBlock }
 
     public enum DamageKind { FlipBit, Scramble, Cut, Append, SwapBlocks }
 
@@ -92,11 +92,17 @@ public sealed class ContainerMutationTests : IDisposable
         {
             return Outcome.EndOfData;
         }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            Assert.True(container.Length >= 48 && (container.Length - 32) % 16 != 0, $"{what}: a cipher error for whole blocks");
+            return Outcome.PartialBlock;
+        }
         catch (Exception e)
         {
             Assert.Fail($"{what}: undocumented {e.GetType().Name}: {e.Message}");
         }
         Assert.True(content.AsSpan().SequenceEqual(File.ReadAllBytes(_files["out"])), $"{what}: altered content accepted");
+        Assert.True((container.Length - 32) % 16 == 0, $"{what}: a partial block accepted");
         return Outcome.Intact;
     }
 
@@ -120,9 +126,10 @@ public sealed class ContainerMutationTests : IDisposable
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
         }, seed: (ulong)(length + 17), count: rounds, print: d => d.Describe(original.Length));
 
-        // Damage to the padding or past the end is harmless; everything else must have been caught.
+        // Damage to the padding or whole blocks past the end is harmless; everything else must have been caught.
         Assert.True(outcomes.GetValueOrDefault(Outcome.Destroyed) > rounds / 2, string.Join(", ", outcomes));
         Assert.True(outcomes.GetValueOrDefault(Outcome.Intact) > 0, string.Join(", ", outcomes));
+        Assert.True(outcomes.GetValueOrDefault(Outcome.PartialBlock) > 0, string.Join(", ", outcomes));
     }
 
     [Fact]
@@ -148,6 +155,8 @@ public sealed class ContainerMutationTests : IDisposable
             }
             Assert.True(coins.amount == -1, $"{what}: loaded {coins.amount}");
             Assert.False(File.Exists(path), what);
+            Assert.True(File.Exists(path + ".damaged"), what);
+            File.Delete(path + ".damaged");
             Assert.Single(scene.Log.Messages(LogLevel.Warning));
             Assert.Equal(0, scene.Log.Count(LogLevel.Error));
         }, seed: 5, count: 300, print: d => d.Describe(original.Length), shrinkIterations: 300);

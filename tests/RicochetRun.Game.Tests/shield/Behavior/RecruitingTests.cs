@@ -1,4 +1,3 @@
-using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 using RicochetRun.Platform.Tweening;
 
@@ -106,7 +105,7 @@ public class RecruitingTests
         Assert.Equal(Layers.NameToLayer("Civil"), civilian.SceneObject.Layer);
         s.Frames(10);
         Assert.Single(civilian.SceneObject.GetComponents<Civil>()); // its own body now keeps it from joining again
-        Assert.Equal(Animator.RunState, civilian._animator.CurrentState);
+        Assert.Equal(CharacterClips.Run, civilian._animator.CurrentState);
     }
 
     [Theory]

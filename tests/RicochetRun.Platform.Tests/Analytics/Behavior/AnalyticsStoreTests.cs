@@ -25,24 +25,42 @@ public class AnalyticsStoreTests
     {
         using var fx = new StoreFixture();
         var session = Guid.NewGuid();
+        var install = Guid.NewGuid();
         var at = new DateTimeOffset(2026, 5, 4, 3, 2, 1, TimeSpan.FromHours(2)).AddTicks(1234567);
+        var start = StoreFixture.Event(Start, "Level_1000", session, build: null, at: at) with
+        {
+            InstallId = install,
+            ProgramVersion = "1.0.0+abc",
+            Details = new LevelDetails(1000, "level10"),
+        };
+        start = start with { Attempt = start.EventId };
         var events = new[]
         {
-            StoreFixture.Event(Start, "Level_1000", session, build: null, at: at),
-            StoreFixture.Event(Complete, "Level_002", session),
-            StoreFixture.Event(Fail, "Tutorial", session),
+            start,
+            StoreFixture.Event(Complete, "Level_1001", session) with
+            {
+                InstallId = install,
+                Attempt = start.EventId,
+                Details = new LevelDetails(1000, "level10", 450, 450, TimeSpan.FromMilliseconds(31_250)),
+            },
+            StoreFixture.Event(Skip, "Tutorial", session) with { InstallId = install },
         };
         using (var store = AnalyticsStore.Open(fx.StorePath))
         {
             Assert.Equal("wal", store.JournalMode);
             Assert.Equal(AnalyticsStore.SchemaVersion, store.Version);
+            Assert.True(store.Created);
             store.Append(events);
+            store.Append([StoreFixture.Event(Restart, "Level_003")]);
         }
 
         using var reopened = AnalyticsStore.Open(fx.StorePath);
+        Assert.False(reopened.Created);
         var read = reopened.ReadEvents();
-        Assert.Equal(events, read.Select(r => r.Event));
+        Assert.Equal(events, read.Take(3).Select(r => r.Event));
         Assert.Equal(at.UtcDateTime, read[0].Event.TimeUtc.UtcDateTime);
+        // A row that names no installation takes the store's.
+        Assert.Equal(reopened.InstallId, read[3].Event.InstallId);
         Assert.All(read, r => Assert.Null(r.ExportedUtc));
     }
 

@@ -56,12 +56,48 @@ public class GameAnalyticsTests
         Assert.Empty(run.Log.Messages(Platform.Logging.LogLevel.Warning));
     }
 
-    [Fact]
-    public void UnknownStatus_IsRefusedAtTheCall_NotLaterOnTheWorker()
+    [Theory]
+    [InlineData((ProgressionStatus)9)]
+    [InlineData(Restart)] // the store's own statuses are recorded, never sent as the SDK's
+    [InlineData(Skip)]
+    public void StatusTheSdkDoesNotTake_IsRefusedAtTheCall_NotLaterOnTheWorker(ProgressionStatus status)
     {
         using var run = new AnalyticsEngine(directory: null);
-        Assert.Throws<ArgumentOutOfRangeException>(() => run.Analytics.AddProgressionEvent((ProgressionStatus)9, "Level_001"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => run.Analytics.AddProgressionEvent(status, "Level_001"));
         Assert.Empty(run.Analytics.PendingEvents);
+    }
+
+    [Fact]
+    public void Outcomes_EndTheAttemptUnderWay_OrOneKeptFromAnEarlierRun()
+    {
+        using var fx = new StoreFixture();
+        Guid kept;
+        using (var first = new AnalyticsEngine(fx.Directory))
+        {
+            first.Analytics.Initialize();
+            first.Analytics.Record(Start, "Level_001", new LevelDetails(1, "level01"));
+            first.Analytics.Record(Fail, "Level_001", new LevelDetails(1, "level01", Coins: 0, Duration: TimeSpan.FromSeconds(9)));
+            Assert.Null(first.Analytics.CurrentAttempt);
+            var start = first.Analytics.Record(Start, "Level_001", new LevelDetails(1, "level01"));
+            // The program ends on the win panel: the outcome is kept, and sent at the next launch.
+            kept = first.Analytics.CurrentAttempt!.Value;
+            Assert.Equal(start, kept);
+            first.Analytics.Flush();
+        }
+
+        using var second = new AnalyticsEngine(fx.Directory);
+        second.Analytics.Initialize();
+        second.Analytics.Record(Complete, "Level_002", new LevelDetails(1, "level01", 120, 120, TimeSpan.FromSeconds(21)), attempt: kept);
+        second.Analytics.Record(Start, "Level_002", new LevelDetails(2, "level02"));
+        second.Analytics.Flush();
+
+        var stored = Stored(fx);
+        Assert.Equal(stored[0].EventId, stored[1].Attempt);
+        Assert.Equal(kept, stored[3].Attempt);
+        using var store = AnalyticsStore.OpenExisting(fx.StorePath);
+        var level1 = store.ReadReport().Levels[0].Figures;
+        Assert.Equal((2, 1, 1, 0), (level1.Attempts, level1.Wins, level1.Fails, level1.Abandons));
+        Assert.Equal(2, level1.MedianAttemptsToPass);
     }
 
     [Fact]

@@ -51,7 +51,13 @@ public class OtlpExportTests
     public void Record_CarriesTheEventInOtlpJson()
     {
         var at = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
-        var e = new AnalyticsEvent(Guid.NewGuid(), at, Guid.NewGuid(), "1.6", Complete, "Level_1000", 1000);
+        var e = new AnalyticsEvent(Guid.NewGuid(), at, Guid.NewGuid(), "1.6", Complete, "Level_1000", 1000)
+        {
+            InstallId = Guid.NewGuid(),
+            Attempt = Guid.NewGuid(),
+            ProgramVersion = "1.0.0+abc",
+            Details = new LevelDetails(999, "level09", 350, 350, TimeSpan.FromSeconds(41.5)),
+        };
         using var doc = System.Text.Json.JsonDocument.Parse(OtlpLogExporter.Serialize([new StoredEvent(1, e, null)]));
 
         var resource = doc.RootElement.GetProperty("resourceLogs")[0];
@@ -66,6 +72,12 @@ public class OtlpExportTests
         Assert.Equal("complete", attributes["progression.status"].Value.GetString());
         Assert.Equal(e.SessionId.ToString("D"), attributes["session.id"].Value.GetString());
         Assert.Equal("1.6", attributes["service.version"].Value.GetString());
+        // What a collector needs to merge many players: who, which build of the program, which attempt, which track.
+        Assert.Equal(e.InstallId.ToString(), attributes["install.id"].Value.GetString());
+        Assert.Equal(e.Attempt.ToString(), attributes["attempt.id"].Value.GetString());
+        Assert.Equal("1.0.0+abc", attributes["program.version"].Value.GetString());
+        Assert.Equal("level09", attributes["level.track"].Value.GetString());
+        Assert.Equal(["999", "350", "350", "41500"], new[] { "level.played", "level.score", "level.coins", "level.duration_ms" }.Select(k => attributes[k].Value.GetString()));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class StoreFailureTests
     }
 
     [Fact]
-    public void StoreLockedByAnotherProgram_KeepsEventsInMemory_UntilTheLockIsGone()
+    public void StoreLockedByAnotherProgram_KeepsEventsInMemory_AndSaysSoOnScreen_UntilTheLockIsGone()
     {
         using var fx = new StoreFixture();
         AnalyticsStore.Open(fx.StorePath).Dispose();
@@ -67,11 +67,13 @@ public class StoreFailureTests
             wait = run.Analytics.Pump();
             Assert.Single(run.Analytics.PendingEvents);
             Assert.Contains("locked", Assert.Single(run.AnalyticsWarnings()), StringComparison.Ordinal);
+            Assert.Equal("the analytics store is locked by another program", run.Engine.SaveProblems.Current);
         }
 
         run.Clock.Advance(wait!.Value);
         run.Analytics.Pump();
         Assert.Empty(run.Analytics.PendingEvents);
+        Assert.Null(run.Engine.SaveProblems.Current);
         using var store = AnalyticsStore.OpenExisting(fx.StorePath);
         Assert.Single(store.ReadEvents());
     }

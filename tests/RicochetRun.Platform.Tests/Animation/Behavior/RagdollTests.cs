@@ -25,9 +25,9 @@ public class RagdollTests
     {
         var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 20), new Vector3(20, 1, 60));
-        var runner = HumanoidBuilder.Create("Runner", Vector3.Zero);
+        var runner = HumanoidBuilder.Create("Runner", Vector3.Zero, TestClips.Style);
         runner.AddComponent<RunForward>();
-        runner.GetComponent<Animator>()!.SetTrigger(Animator.RunState);
+        runner.GetComponent<Animator>()!.SetTrigger(TestClips.Run);
         return (engine, runner, runner.GetComponent<RagdollController>()!);
     }
 
@@ -38,7 +38,7 @@ public class RagdollTests
         var head = ragdoll.GetLimb(Limb.Head)!;
         var hips = ragdoll.GetLimb(Limb.Hips)!;
         engine.Steps(50);
-        Assert.Equal(Animator.RunState, runner.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal(TestClips.Run, runner.GetComponent<Animator>()!.CurrentState);
         Assert.True(runner.Transform.Position.Z > 4.5f, "the character did not run");
         float hipsAtDeath = hips.Position.Z;
 
@@ -117,7 +117,7 @@ public class RagdollTests
     public void LimbsOfOneRagdoll_DoNotCollideWithEachOther()
     {
         var engine = TestEngines.Create();
-        var dummy = HumanoidBuilder.Create("Dummy", new Vector3(0, 0.2f, 0));
+        var dummy = HumanoidBuilder.Create("Dummy", new Vector3(0, 0.2f, 0), TestClips.Style);
         var ragdoll = dummy.GetComponent<RagdollController>()!;
         engine.Steps(1);
         ragdoll.Mode = RagdollMode.Active;
@@ -143,7 +143,7 @@ public class RagdollTests
     {
         var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        var template = HumanoidBuilder.CreateTemplate("Enemy");
+        var template = HumanoidBuilder.CreateTemplate("Enemy", TestClips.Style);
         var a = engine.Instantiate(template, new Vector3(-2, 0, 0), Quaternion.Identity);
         var b = engine.Instantiate(template, new Vector3(2, 0, 0), Quaternion.Identity);
         engine.Steps(2);
@@ -165,7 +165,7 @@ public class RagdollTests
     {
         var engine = TestEngines.Create();
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
-        var character = HumanoidBuilder.Create("Placed", Vector3.Zero);
+        var character = HumanoidBuilder.Create("Placed", Vector3.Zero, TestClips.Style);
         var ragdoll = character.GetComponent<RagdollController>()!;
         engine.Steps(5);
 

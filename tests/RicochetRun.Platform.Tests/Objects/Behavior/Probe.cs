@@ -29,6 +29,7 @@ public sealed class Probe : Behaviour
     public Action<Probe>? OnStartDo;
     public Action<Probe>? OnUpdateDo;
     public Action<Probe>? OnTriggerDo;
+    public Action<Probe>? OnDestroyDo;
 
     private void Note(string hook) => Journal.Add($"{Tag}.{hook}");
 
@@ -39,5 +40,5 @@ public sealed class Probe : Behaviour
     protected override void Update() { Note("Update"); OnUpdateDo?.Invoke(this); }
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnTriggerEnter(Collider other) { Note("OnTriggerEnter"); OnTriggerDo?.Invoke(this); }
-    protected override void OnDestroy() => Note("OnDestroy");
+    protected override void OnDestroy() { Note("OnDestroy"); OnDestroyDo?.Invoke(this); }
 }

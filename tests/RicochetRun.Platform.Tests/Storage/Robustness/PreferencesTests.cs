@@ -15,7 +15,55 @@ public class PreferencesTests
         new Preferences(dir, log).SetInt("CurrentLevel", 7);
         var again = new Preferences(dir, log);
         Assert.Equal(7, again.GetInt("CurrentLevel", 1));
-        Assert.False(File.Exists(AtomicFile.TempPathFor(dir.Combine(Preferences.FileName))));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Directory.Delete(dir.Path, recursive: true);
+    }
+
+    [Fact]
+    public void APreferencesFileThatIsADirectory_IsReportedAtStart_OnceAndOnScreen()
+    {
+        var dir = DataDirectory.CreateTemporary();
+        Directory.CreateDirectory(dir.Combine(Preferences.FileName));
+        var sink = new MemoryLogSink();
+        var log = new EngineLog();
+        log.AddSink(sink);
+        var problems = new SaveProblems();
+
+        var prefs = new Preferences(dir, log, problems);
+
+        var warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains("is a directory", warning, StringComparison.Ordinal);
+        Assert.Equal("preferences.json is a folder", problems.Current);
+        prefs.SetInt("CurrentLevel", 2); // kept in memory, with no second warning
+        Assert.Equal(2, prefs.GetInt("CurrentLevel", 1));
+        Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.True(Directory.Exists(dir.Combine(Preferences.FileName)));
+        Directory.Delete(dir.Path, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("preferences.json.tmp")] // the temporary name earlier builds wrote through
+    [InlineData("preferences.json")]     // the file itself: the rename replaces the link, never writes through it
+    public void ASymlinkPlantedBesideThePreferences_IsNeverWrittenThrough(string planted)
+    {
+        var dir = DataDirectory.CreateTemporary();
+        var victim = Path.Combine(Path.GetTempPath(), $"ricochet-victim-{Guid.NewGuid():N}");
+        File.WriteAllText(victim, "someone else's file");
+        try
+        {
+            File.CreateSymbolicLink(dir.Combine(planted), victim);
+            var prefs = new Preferences(dir, new EngineLog());
+            prefs.SetInt("CurrentLevel", 3);
+
+            Assert.Equal("someone else's file", File.ReadAllText(victim));
+            Assert.Equal(3, new Preferences(dir, new EngineLog()).GetInt("CurrentLevel", 1));
+            Assert.Empty(Directory.GetFileSystemEntries(dir.Path, "*.tmp"));
+        }
+        finally
+        {
+            File.Delete(victim);
+            Directory.Delete(dir.Path, recursive: true);
+        }
     }
 
     [Theory]

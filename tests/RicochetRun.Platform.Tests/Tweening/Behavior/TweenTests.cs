@@ -45,7 +45,7 @@ public class TweenTests
         var engine = TestEngines.Create();
         var holder = new SceneObject("Holder").AddComponent<Holder>();
         int updates = 0, completions = 0;
-        var tween = Tweens.To(engine, () => holder.Value, v => holder.Value = v, 10f, 0.2f)
+        var tween = Tweens.To(holder, () => holder.Value, v => holder.Value = v, 10f, 0.2f)
             .OnUpdate(() => updates++)
             .OnComplete(() => completions++);
         holder.Value = 2f; // changed after the tween was made, before its first update
@@ -71,9 +71,8 @@ public class TweenTests
         var engine = TestEngines.Create();
         var holder = new SceneObject("Holder").AddComponent<Holder>();
         int completions = 0;
-        var tween = Tweens.To(engine, () => holder.Value, v => holder.Value = v, 10f, 0.2f)
+        var tween = Tweens.To(holder, () => holder.Value, v => holder.Value = v, 10f, 0.2f)
             .SetEase(Ease.Linear)
-            .SetLink(holder)
             .OnComplete(() => completions++);
         engine.Steps(4);
         Assert.Equal(4f, holder.Value, 3);
@@ -89,14 +88,36 @@ public class TweenTests
         Assert.False(tween.IsComplete);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OwnerThatIsNotActiveAndEnabled_IsRefusedWithAWarning_AndTheValueNeverMoves(bool deactivated)
+    {
+        var sink = new MemoryLogSink();
+        var engine = TestEngines.Create();
+        engine.Log.AddSink(sink);
+        var holder = new SceneObject("Holder").AddComponent<Holder>();
+        if (deactivated) holder.SceneObject.SetActive(false);
+        else holder.Enabled = false;
+
+        var tween = Tweens.To(holder, () => holder.Value, v => holder.Value = v, 10f, 0.1f);
+        engine.Steps(10);
+
+        Assert.False(tween.IsActive);
+        Assert.Equal(0f, holder.Value);
+        Assert.Equal(0, Tweens.Runner(engine).Count);
+        Assert.Contains(sink.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains("Tween not started", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TargetDestroyedMidTween_DiesSilently()
     {
         var sink = new MemoryLogSink();
         var engine = TestEngines.Create();
         engine.Log.AddSink(sink);
+        var owner = new SceneObject("Owner").AddComponent<Holder>();
         var o = new SceneObject("Shrinking");
-        var tween = o.Transform.TweenLocalScale(0f, 0.2f);
+        var tween = o.Transform.TweenLocalScale(0f, 0.2f, owner);
         engine.Steps(3);
 
         engine.Destroy(o);
@@ -119,11 +140,12 @@ public class TweenTests
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         var looker = new SceneObject("Looker");
         looker.Transform.Position = new Vector3(0, 0, 0);
+        var owner = new SceneObject("Owner").AddComponent<Holder>();
 
-        child.Transform.TweenPositionX(-1f, 0.2f);
-        child.Transform.TweenLocalScale(new Vector3(2, 3, 4), 0.2f);
-        camera.TweenFieldOfView(80f, 0.2f);
-        looker.Transform.TweenLookAt(new Vector3(10, 0, 0), 0.2f);
+        child.Transform.TweenPositionX(-1f, 0.2f, owner);
+        child.Transform.TweenLocalScale(new Vector3(2, 3, 4), 0.2f, owner);
+        camera.TweenFieldOfView(80f, 0.2f, owner);
+        looker.Transform.TweenLookAt(new Vector3(10, 0, 0), 0.2f, owner);
         engine.Steps(11);
 
         Assert.Equal(new Vector3(-1, 2, 3), child.Transform.Position);
@@ -139,7 +161,7 @@ public class TweenTests
         var label = new SceneObject("Label").AddComponent<TextLabel>();
         label.Text = "old";
         const string text = "<b>Good</b> <color=#ff0>job</color>"; // 8 visible characters
-        label.TweenText(text, 0.16f).SetEase(Ease.Linear);
+        label.TweenText(text, 0.16f, label.SceneObject.AddComponent<Holder>()).SetEase(Ease.Linear);
 
         engine.Steps(1);
         Assert.Equal("<b>G", label.Text); // one step in eight: one character, after the tag that opens it

@@ -1,30 +1,40 @@
-namespace RicochetRun.Platform.Animation.Internal;
+using RicochetRun.Platform.Animation;
 
 /// <summary>
-/// The clips as functions of time. Angles are in degrees; a negative pitch swings a limb forward (+z), a
-/// positive knee pitch folds the shin back, and an arm's roll lifts it sideways (negative for the left arm).
+/// The characters' animation states and the procedural clips that pose them: idle, run, fire, shield, dance and
+/// win. Angles are in degrees; a negative pitch swings a limb forward (+z), a positive knee pitch folds the shin
+/// back, and an arm's roll lifts it sideways (negative for the left arm).
 /// </summary>
-internal static class ProceduralClips
+/// <remarks>
+/// A trigger named like a state moves a character to it ("Run", "Shield", "Win", "Dance", "Idle"); the boolean
+/// "Fire" holds it in the fire state while true. The runner, the civilians and the enemies all share <see cref="All"/>.
+/// </remarks>
+public static class CharacterClips
 {
+    public const string Idle = "Idle";
+    public const string Run = "Run";
+    public const string Fire = "Fire";
+    public const string Shield = "Shield";
+    public const string Dance = "Dance";
+    public const string Win = "Win";
+
+    /// <summary>The boolean that holds a character in its fire state while true.</summary>
+    public const string FireBool = "Fire";
+
     private const float RunStrideHz = 1.5f;
 
-    public static void Sample(string state, float t, HumanoidPose pose)
-    {
-        pose.Reset();
-        switch (state)
-        {
-            case Animator.RunState: Run(t, pose, armsForShield: false); break;
-            case Animator.ShieldState: Run(t, pose, armsForShield: true); break;
-            case Animator.FireState: Fire(t, pose); break;
-            case Animator.DanceState: Dance(t, pose); break;
-            case Animator.WinState: Win(t, pose); break;
-            default: Idle(t, pose); break;
-        }
-    }
+    public static readonly AnimatorClips All = new AnimatorClips()
+        .Add(Idle, IdleClip)
+        .Add(Run, (t, pose) => Running(t, pose, armsForShield: false))
+        .Add(Fire, FireClip)
+        .Add(Shield, (t, pose) => Running(t, pose, armsForShield: true))
+        .Add(Dance, DanceClip)
+        .Add(Win, WinClip)
+        .HoldWhile(FireBool, Fire);
 
     private static float Sin(float cycles) => MathF.Sin(cycles * 2f * MathF.PI);
 
-    private static void Idle(float t, HumanoidPose pose)
+    private static void IdleClip(float t, HumanoidPose pose)
     {
         float breath = Sin(t * 0.4f);
         pose.Set(Limb.Torso, 2f + 1.5f * breath);
@@ -49,7 +59,7 @@ internal static class ProceduralClips
         pose.HipsOffset = new(0, -0.05f + 0.05f * MathF.Abs(Sin(t * RunStrideHz + 0.25f)), 0);
     }
 
-    private static void Run(float t, HumanoidPose pose, bool armsForShield)
+    private static void Running(float t, HumanoidPose pose, bool armsForShield)
     {
         RunLegs(t, pose);
         float s = Sin(t * RunStrideHz);
@@ -73,7 +83,7 @@ internal static class ProceduralClips
         pose.Set(Limb.Head, -8f);
     }
 
-    private static void Fire(float t, HumanoidPose pose)
+    private static void FireClip(float t, HumanoidPose pose)
     {
         // Two shots a second: each kicks the shoulders up and the chest back, then settles.
         float since = t * 2f - MathF.Floor(t * 2f);
@@ -90,7 +100,7 @@ internal static class ProceduralClips
         pose.Set(Limb.LowerLegRight, 8f);
     }
 
-    private static void Dance(float t, HumanoidPose pose)
+    private static void DanceClip(float t, HumanoidPose pose)
     {
         float s = Sin(t);
         float bounce = Sin(t * 2f);
@@ -108,7 +118,7 @@ internal static class ProceduralClips
         pose.HipsOffset = new(0.03f * s, -0.04f - 0.03f * bounce, 0);
     }
 
-    private static void Win(float t, HumanoidPose pose)
+    private static void WinClip(float t, HumanoidPose pose)
     {
         // Little jumps with both fists up.
         float hop = MathF.Abs(Sin(t * 1.2f));
