@@ -41,6 +41,24 @@ public class CloneBench
         _engine.RunFrame(1f / 60f);
     }
 
+    /// <summary><c>clones</c>: the same clone and removal in a plain loop (for a profiler), with its mean per clone, in rounds.</summary>
+    public static int Loop(string[] args)
+    {
+        int rounds = Levels.LevelBench.IntArg(args, "--rounds", 5);
+        int frames = Levels.LevelBench.IntArg(args, "--frames", 2000);
+        var bench = new CloneBench();
+        bench.Setup();
+        for (int i = 0; i < frames; i++) bench.Clone();
+        for (int r = 0; r < rounds; r++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) bench.Clone();
+            var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            Console.WriteLine($"round {r + 1}: {elapsed.TotalMicroseconds / frames / ClonesPerFrame:F2} µs a clone with its removal");
+        }
+        return 0;
+    }
+
     public sealed class PartA : Behaviour
     {
         public float Speed;

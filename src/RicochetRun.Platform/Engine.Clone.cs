@@ -76,8 +76,10 @@ public sealed partial class Engine
         foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var plan = PlanFor(c.GetType());
+            // Kept on the component: a template is cloned over and over, and the copies clone alike.
+            var plan = c.ClonePlan ??= PlanFor(c.GetType());
             var cc = plan.Create();
+            cc.ClonePlan = plan;
             copy.AttachComponent(cc);
             _cloneMap.Add(c, cc);
             _clonePairs.Add((c, cc, plan));

@@ -13,10 +13,42 @@ public sealed class AllocationSampler : EventListener
     private const int AllocationTickEventId = 10;
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
 
-    private readonly ConcurrentDictionary<string, long> _bytesByType = new();
+    private readonly ConcurrentQueue<(DateTime At, string Type, long Bytes)> _ticks = new();
+    private readonly List<(DateTime From, DateTime To)> _windows = [];
 
-    public IReadOnlyList<(string Type, long Bytes)> Top(int count) =>
-        [.. _bytesByType.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key, p.Value))];
+    /// <summary>Counts only the ticks stamped within a window marked by <see cref="Begin"/> and <see cref="End"/>.</summary>
+    public bool Windowed { get; set; }
+
+    private DateTime _from;
+
+    public void Begin() => _from = DateTime.UtcNow;
+
+    public void End() => _windows.Add((_from, DateTime.UtcNow));
+
+    public IReadOnlyList<(string Type, long Bytes)> Top(int count)
+    {
+        var byType = new Dictionary<string, long>();
+        foreach (var (at, type, bytes) in _ticks)
+        {
+            if (Windowed && !InWindow(at)) continue;
+            byType[type] = byType.GetValueOrDefault(type) + bytes;
+        }
+        return [.. byType.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key, p.Value))];
+    }
+
+    private bool InWindow(DateTime at)
+    {
+        int lo = 0, hi = _windows.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var (from, to) = _windows[mid];
+            if (at < from) hi = mid - 1;
+            else if (at > to) lo = mid + 1;
+            else return true;
+        }
+        return false;
+    }
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -31,6 +63,6 @@ public sealed class AllocationSampler : EventListener
         if (typeAt < 0 || e.Payload is null) return;
         string type = e.Payload[typeAt] as string ?? "?";
         long amount = amountAt >= 0 && e.Payload[amountAt] is ulong a ? (long)a : 100_000;
-        _bytesByType.AddOrUpdate(type, amount, (_, v) => v + amount);
+        _ticks.Enqueue((e.TimeStamp.ToUniversalTime(), type, amount));
     }
 }

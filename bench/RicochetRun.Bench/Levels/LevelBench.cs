@@ -23,12 +23,13 @@ public static class LevelBench
         int loads = IntArg(args, "--loads", 15);
         int launches = IntArg(args, "--launches", 5);
         int only = IntArg(args, "--level", 0);
+        var log = LogArg(args);
         var files = LevelRig.ShippedLevels();
         var chosen = only > 0 ? [files[only - 1]] : files;
-        if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds);
+        if (args.Contains("--alloc-trace")) return TraceAllocations(chosen[^1], seconds, args);
         if (args.Contains("--sound-pairs")) return SoundPairs(chosen[^1], seconds, IntArg(args, "--sound-pairs", 3));
 
-        Console.WriteLine($"Level benchmark: {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
+        Console.WriteLine($"Level benchmark ({LogText(log)}): {seconds:F0} s of game time per level at {1 / LevelPlay.FrameTime:F0} frames/s, after one unmeasured run of the level (and {seconds:F0} s of the busiest before the first); autoplay bot");
         Console.WriteLine();
         Console.WriteLine("| level | shooters | objects | peak live objects | starts (won/lost) | median µs | p99 µs | max µs | mix median µs | mix p99 µs | B/frame | gen0/gen1/gen2 |");
         Console.WriteLine("|---|---:|---:|---:|---|---:|---:|---:|---:|---:|---:|---|");
@@ -36,12 +37,12 @@ public static class LevelBench
         var census = chosen.ToDictionary(f => f, Census);
         var busiestByContent = chosen.MaxBy(f => census[f].Shooters * 1000 + census[f].Objects)!;
         // The first level played in a process would otherwise pay for the JIT's later tiers in its measured frames.
-        LevelPlay.Run(busiestByContent, seconds);
+        LevelPlay.Run(busiestByContent, seconds, log: log);
 
         var results = new List<(string File, LevelPlayStats Stats)>();
         foreach (var file in chosen)
         {
-            var s = LevelPlay.Run(file, seconds);
+            var s = LevelPlay.Run(file, seconds, log: log);
             results.Add((file, s));
             var (shooters, objects) = census[file];
             Console.WriteLine($"| {s.Level} | {shooters} | {objects} | {s.PeakObjects} | {s.LevelStarts} ({s.Wins}/{s.Losses}) | {s.Median:F0} | {s.P99:F0} | {s.Max:F0} | {s.MixMedian:F0} | {s.MixP99:F0} | {s.BytesPerFrame:F1} | {s.Gen0}/{s.Gen1}/{s.Gen2} |");
@@ -59,7 +60,8 @@ public static class LevelBench
         Console.WriteLine($"    of which game logic + physics: median {LevelPlayStats.Percentile(game, 0.5):F0} µs, p99 {LevelPlayStats.Percentile(game, 0.99):F0} µs; the mix: median {busiest.MixMedian:F0} µs, p99 {busiest.MixP99:F0} µs");
         Console.WriteLine($"  the mixer's own cost: {busiest.MixMsPerSecond:F2} ms of the frame thread per second of sound ({busiest.MixMsPerSecond / 10:F3} % of one core)");
         Console.WriteLine($"  allocations: {busiest.BytesPerFrame:F1} B/frame on average (goal <= {BytesPerFrameGoal:F0}: {Met(busiest.BytesPerFrame <= BytesPerFrameGoal)}); frames that allocated: {busiest.FrameBytes.Count(b => b > 0)} of {busiest.FrameBytes.Length}; most in one frame {busiest.FrameBytes.Max()} B");
-        Console.WriteLine($"  gen-2 collections while playing: {busiest.Gen2} (goal 0: {Met(busiest.Gen2 == 0)})");
+        Console.WriteLine($"  collections while playing (loads between the runs included): gen 0 {busiest.Gen0}, gen 1 {busiest.Gen1}, gen 2 {busiest.Gen2}");
+        Console.WriteLine($"  the frames left out (logo, loading, the frame that builds the level) allocated {busiest.OutsideBytes / 1024.0 / Math.Max(1, busiest.LevelStarts):F0} KiB per level start");
         Console.WriteLine($"  the bot's own choosing allocated {busiest.BotBytes / (double)busiest.FrameBytes.Length:F0} B/frame (not counted above)");
 
         Console.WriteLine();
@@ -88,11 +90,11 @@ public static class LevelBench
     }
 
     /// <summary>Which types the frames of a level allocate, from the runtime's allocation sampling (the bot's lists included).</summary>
-    private static int TraceAllocations(string file, double seconds)
+    private static int TraceAllocations(string file, double seconds, string[] args)
     {
-        AllocationSampler? sampler = null;
-        var s = LevelPlay.Run(file, seconds, beforeMeasuring: () => sampler = new AllocationSampler());
-        using var listening = sampler!;
+        var sampler = new AllocationSampler { Windowed = true };
+        var s = LevelPlay.Run(file, seconds, frames: sampler, log: LogArg(args));
+        using var listening = sampler;
         // The ticks of the last frames may still be on their way from the runtime's dispatch thread.
         Thread.Sleep(500);
         Console.WriteLine($"{s.Level}: {s.BytesPerFrame:F1} B/frame in the game's frames, {s.BotBytes / (double)s.FrameBytes.Length:F0} B/frame in the bot's choosing; sampled types (about 100 KB a sample):");
@@ -131,7 +133,28 @@ public static class LevelBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
     }
 
-    private static double DoubleArg(string[] args, string name, double fallback)
+    /// <summary><c>--log game</c> (the default: the game's stderr and file sinks at its default level, information and above), <c>debug</c> (the same sinks taking debug lines too, such as the kill slide's line at each frame), <c>none</c>.</summary>
+    internal static LevelPlay.LogSinks LogArg(string[] args) => StringArg(args, "--log") switch
+    {
+        "none" => LevelPlay.LogSinks.None,
+        "debug" => LevelPlay.LogSinks.GameDebug,
+        _ => LevelPlay.LogSinks.Game,
+    };
+
+    internal static string LogText(LevelPlay.LogSinks log) => log switch
+    {
+        LevelPlay.LogSinks.None => "no log sink",
+        LevelPlay.LogSinks.GameDebug => "the game's log sinks, debug lines included",
+        _ => "the game's log sinks at their default level",
+    };
+
+    internal static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    internal static double DoubleArg(string[] args, string name, double fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out double v) ? v : fallback;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using RicochetRun.Platform;
 using RicochetRun.Platform.Audio;
 
 namespace RicochetRun.Bench.Levels;
@@ -16,10 +17,22 @@ public static class LevelPlay
     /// <summary>Frames of play before measuring: one whole run of the level, so that the JIT has tiered the hot paths.</summary>
     public const int MaxWarmupFrames = 60 * 120;
 
-    /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames.</summary>
-    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, bool sound = true)
+    /// <summary>Which log sinks the engine writes to while it plays.</summary>
+    public enum LogSinks
     {
-        var engine = LevelRig.Create(levelFile, out var data, sound);
+        /// <summary>None: every line is made and dropped.</summary>
+        None,
+        /// <summary>The game's own at its default level: stderr and the rotating log file, information and above.</summary>
+        Game,
+        /// <summary>The game's own with debug lines too (as with --log-level debug): what the per-frame lines cost written.</summary>
+        GameDebug,
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of the level; <paramref name="beforeMeasuring"/> runs after the warm-up, just before the measured frames; <paramref name="betweenFrames"/> before each measured frame, outside its timing. With <paramref name="warmupFrames"/>, the warm-up is that many frames of the level, then it is loaded again and measured from its start.</summary>
+    public static LevelPlayStats Run(string levelFile, double seconds, bool warmup = true, Action? beforeMeasuring = null, bool sound = true,
+        AllocationSampler? frames = null, LogSinks log = LogSinks.None, Action<Engine>? betweenFrames = null, int? warmupFrames = null)
+    {
+        var engine = LevelRig.Create(levelFile, out var data, sound, log);
         // The host's way: the mix follows the frame (the same moment as the engine's end of frame), here so that it can be timed apart.
         var audio = AudioModule.Of(engine);
         if (audio is not null) audio.MixesAtEndOfFrame = false;
@@ -34,7 +47,7 @@ public static class LevelPlay
         try
         {
             engine.Start();
-            if (warmup)
+            if (warmup && warmupFrames is null)
             {
                 // Until the level has been played through once and has started again.
                 for (int i = 0; i < MaxWarmupFrames && starts < 2; i++)
@@ -44,6 +57,17 @@ public static class LevelPlay
                 }
                 if (starts < 2) throw new InvalidOperationException($"{Path.GetFileName(levelFile)}: the warm-up run did not end within {MaxWarmupFrames} frames.");
             }
+            else if (warmup)
+            {
+                // A level that may never end: a stretch of it, then the level afresh, measured from its start.
+                for (int i = 0; i < warmupFrames; i++)
+                {
+                    engine.RunFrame(FrameTime, bot.NextFrame(engine));
+                    audio?.MixFrame();
+                }
+                engine.LoadScene(LevelRig.LevelIndex);
+                bot = new AutoplayBot();
+            }
             starts = wins = losses = 0;
             beforeMeasuring?.Invoke();
 
@@ -51,26 +75,34 @@ public static class LevelPlay
             var micros = new double[wanted];
             var mixMicros = new double[wanted];
             var bytes = new long[wanted];
-            long botBytes = 0;
+            long botBytes = 0, outsideBytes = 0;
             int peak = 0;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             int errors = engine.Log.ErrorCount;
             int measured = 0;
             for (long guard = 0; measured < wanted && guard < 20L * wanted; guard++)
             {
+                betweenFrames?.Invoke(engine);
                 long botBefore = GC.GetAllocatedBytesForCurrentThread();
                 var input = bot.NextFrame(engine);
                 int loadsBefore = engine.LoadCount;
                 bool inLevel = engine.ActiveScene.BuildIndex == LevelRig.LevelIndex;
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 botBytes += allocBefore - botBefore;
+                bool window = frames is not null && inLevel;
+                if (window) frames!.Begin();
                 long start = Stopwatch.GetTimestamp();
                 engine.RunFrame(FrameTime, input);
                 long framed = Stopwatch.GetTimestamp();
                 audio?.MixFrame();
                 long end = Stopwatch.GetTimestamp();
+                if (window && engine.LoadCount == loadsBefore) frames!.End();
                 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
-                if (!inLevel || engine.LoadCount != loadsBefore) continue;
+                if (!inLevel || engine.LoadCount != loadsBefore)
+                {
+                    outsideBytes += allocAfter - allocBefore;
+                    continue;
+                }
                 micros[measured] = Stopwatch.GetElapsedTime(start, end).TotalMicroseconds;
                 mixMicros[measured] = Stopwatch.GetElapsedTime(framed, end).TotalMicroseconds;
                 bytes[measured] = allocAfter - allocBefore;
@@ -85,6 +117,7 @@ public static class LevelPlay
                 MixMicros = mixMicros,
                 FrameBytes = bytes,
                 BotBytes = botBytes,
+                OutsideBytes = outsideBytes,
                 Gen0 = GC.CollectionCount(0) - gen0,
                 Gen1 = GC.CollectionCount(1) - gen1,
                 Gen2 = GC.CollectionCount(2) - gen2,

@@ -17,6 +17,9 @@ public sealed class LevelPlayStats
     /// <summary>Bytes the bot allocated choosing its input, over the measured frames; not the game's.</summary>
     public required long BotBytes { get; init; }
 
+    /// <summary>Bytes allocated by the frames left out: the logo and loading scenes and the frames that built the level.</summary>
+    public required long OutsideBytes { get; init; }
+
     public required int Gen0 { get; init; }
     public required int Gen1 { get; init; }
     public required int Gen2 { get; init; }

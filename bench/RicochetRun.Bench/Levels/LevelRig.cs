@@ -2,6 +2,7 @@ using RicochetRun.Desktop.Hosting;
 using RicochetRun.Game.Levels;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Analytics;
+using RicochetRun.Platform.Logging;
 using RicochetRun.Platform.Storage;
 
 namespace RicochetRun.Bench.Levels;
@@ -19,15 +20,23 @@ public static class LevelRig
     /// <param name="levelFile">The level to build.</param>
     /// <param name="data">The temporary data directory, for <see cref="Dispose"/>.</param>
     /// <param name="sound">Give the engine the game's sound, as the game does; false for the comparison without it.</param>
-    public static Engine Create(string levelFile, out DataDirectory data, bool sound = true)
+    /// <param name="log">Which of the game's log sinks the engine writes to.</param>
+    public static Engine Create(string levelFile, out DataDirectory data, bool sound = true, LevelPlay.LogSinks log = LevelPlay.LogSinks.None)
     {
         data = DataDirectory.CreateTemporary("ricochet-bench");
+        // The game's sinks: stderr (run the bench with 2>/dev/null, or to a file, to keep the terminal out of it)
+        // and the rotating file in the data directory.
+        var minimum = log == LevelPlay.LogSinks.GameDebug ? LogLevel.Debug : LogLevel.Info;
+        ILogSink[] sinks = log == LevelPlay.LogSinks.None
+            ? []
+            : [new TextWriterLogSink(Console.Error, minimum), new RotatingFileLogSink(data.Path, minimum: minimum)];
         var engine = new Engine(new EngineOptions
         {
             Scenes = GameBuild.CreateBuildList([levelFile]),
             DataDirectory = data,
             Seed = 7,
             AsyncLoadFrames = GameSession.LoadingBarFrames,
+            LogSinks = sinks,
         });
         // Never exports: the options from an empty environment keep every event in the data directory.
         engine.AddModule(new GameAnalytics(AnalyticsOptions.FromEnvironment(null, _ => null)));

@@ -7,6 +7,9 @@ namespace RicochetRun.Desktop.Window;
 internal sealed class RaylibInputDevice : IInputDevice
 {
     private readonly System.Text.StringBuilder _typed = new();
+    // False until the window has had the focus once: a display without a window manager may never give it, and
+    // that is no loss of the player's attention.
+    private bool _focused;
 
     public void Poll(DeviceInput into)
     {
@@ -17,6 +20,10 @@ internal sealed class RaylibInputDevice : IInputDevice
         into.MousePressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         into.MouseReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         into.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        // Only the moment it goes: a game paused by it stays paused when the focus comes back, for the player to resume.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        into.FocusLost = _focused && !focused;
+        _focused = focused;
 
         int touches = Raylib.GetTouchPointCount();
         for (int i = 0; i < touches; i++)

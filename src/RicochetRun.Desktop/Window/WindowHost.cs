@@ -60,7 +60,7 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
-        // Esc ends the game through the engine's quit, so that quit hooks run, rather than closing the window under it.
+        // Esc is the game's own key (it pauses); raylib would otherwise close the window under the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowKeys.ToggleFullscreen();
         var random = options.RandomInput is int randomSeed ? new RandomInputDevice(randomSeed) : null;

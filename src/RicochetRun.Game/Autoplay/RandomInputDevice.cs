@@ -1,8 +1,8 @@
 /// <summary>
 /// A device that does what a restless player might: presses, drags, releases, taps keys, puts two fingers
 /// down, and now and then resizes the window. Seeded, so a run that trips over something can be played again.
-/// K, Space and Escape are never pressed: they toggle the capture mode, rebuild the shield's collider and
-/// close the window, which would turn a stress run into a different game.
+/// K, Space, Escape and P are never pressed: they toggle the capture mode, rebuild the shield's collider and
+/// pause the game (where a random press could find QUIT), which would turn a stress run into a different game.
 /// </summary>
 public sealed class RandomInputDevice : IInputDevice
 {
@@ -133,7 +133,7 @@ public sealed class RandomInputDevice : IInputDevice
         var keys = new List<Key>();
         foreach (var k in Enum.GetValues<Key>())
         {
-            if (k is Key.None or Key.K or Key.Space or Key.Escape) continue;
+            if (k is Key.None or Key.K or Key.Space or Key.Escape or Key.P) continue;
             keys.Add(k);
         }
         return [.. keys];

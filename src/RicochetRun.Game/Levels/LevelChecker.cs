@@ -14,6 +14,16 @@ public static class LevelChecker
     /// <summary>Followers a house takes.</summary>
     public const int HouseCapacity = 2;
 
+    /// <summary>
+    /// Shooters of both kinds one level may hold. Measured on level 1 (bench/README.md, the stress benchmark): 100
+    /// shooters keep the engine's frame within 4 ms on average and 8 ms at the 99th percentile; 200 do not.
+    /// </summary>
+    public const int MaxShooters = 100;
+
+    /// <summary>The bound in force: <see cref="MaxShooters"/>, unless <c>RICOCHET_MAX_SHOOTERS</c> sets another when the process starts (the stress benchmark plays levels beyond it).</summary>
+    public static readonly int ShooterLimit =
+        int.TryParse(Environment.GetEnvironmentVariable("RICOCHET_MAX_SHOOTERS"), out int limit) && limit > 0 ? limit : MaxShooters;
+
     public static IReadOnlyList<LevelError> Check(LevelFile level, string file)
     {
         var errors = new List<LevelError>();
@@ -54,6 +64,11 @@ public static class LevelChecker
             else if (i > 0 && h.Z - houses[i - 1].Z < MinHouseSpacing)
                 Error(h.Line, field, $"expected the houses in order along the track, at least {Show(MinHouseSpacing)} past the one before (z {Show(houses[i - 1].Z)}), found {Show(h.Z)}");
         }
+
+        int shooters = level.Objects.Count(o => o is LevelFile.ShooterValues);
+        if (shooters > ShooterLimit)
+            Error(level.Objects.First(o => o is LevelFile.ShooterValues).Line, "objects",
+                $"expected at most {ShooterLimit} shooters (shooter and burstShooter together), found {shooters}: beyond that a frame of play costs more than the game can spare (docs/levels.md)");
 
         int civilians = level.Objects.Count(o => o is LevelFile.CivilianValues);
         int most = level.Followers + civilians;

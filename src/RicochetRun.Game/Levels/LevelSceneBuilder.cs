@@ -46,7 +46,7 @@ public static class LevelSceneBuilder
         var bullets = new Dictionary<LevelFile.BulletValues, SceneObject>();
         var firstShooter = level.Objects.OfType<LevelFile.ShooterValues>().FirstOrDefault();
         var managers = ShieldDemo.BuildManagers(runner, firstShooter is null ? CombatTemplates.CreateBullet() : BulletFor(bullets, firstShooter.Bullet));
-        LevelManagers.Build(managers, runner.Movement, ui.Root);
+        LevelManagers.Build(managers, runner.Movement, ui);
         FinishTemplates.BuildCamera(runner.Movement.SceneObject, finish.CameraLerp);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0f);
@@ -64,6 +64,7 @@ public static class LevelSceneBuilder
         }
 
         var shooters = PlaceObjects(engine, level, runner, bullets);
+        PrewarmBullets(engine, shooters);
 
         var line = FinishTemplates.BuildFinishLine(level.Finish.Z, level.Track.Width);
         var built = new List<House>(houses.Count);
@@ -128,6 +129,21 @@ public static class LevelSceneBuilder
             }
         }
         return shooters;
+    }
+
+    /// <summary>Bullets made ready in each template's pool, for each shooter that fires it.</summary>
+    public const int PrewarmedBulletsPerShooter = 3;
+
+    /// <summary>No template's pool starts with more than this; a pool grows by itself when a level needs more.</summary>
+    public const int MaxPrewarmedBullets = 64;
+
+    // Level 10's ten shooters have up to 26 bullets out at once: three a shooter are made while the level loads.
+    private static void PrewarmBullets(Engine engine, List<ShooterEnemy> shooters)
+    {
+        if (shooters.Count == 0) return;
+        var prewarm = shooters[0]._bulletHolder.SceneObject.AddComponent<BulletPrewarm>();
+        foreach (var group in shooters.GroupBy(s => s._bulletTemplate))
+            prewarm.Add(group.Key, Math.Min(MaxPrewarmedBullets, PrewarmedBulletsPerShooter * group.Count()));
     }
 
     private static void Tune(ShooterEnemy shooter, LevelFile.ShooterValues v, Dictionary<LevelFile.BulletValues, SceneObject> bullets)

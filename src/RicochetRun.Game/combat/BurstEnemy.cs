@@ -15,19 +15,24 @@ public class BurstEnemy : ShooterEnemy
 
     protected override IEnumerator FiringRoutine() => CO_BurstFireBullet();
 
+    [CloneIgnore] private WaitForSeconds? _shotWait;
+    [CloneIgnore] private WaitForSeconds? _pauseWait;
+
     private IEnumerator CO_BurstFireBullet()
     {
-        if (_counter < _burstCount)
+        while (true)
         {
-            FireOne();
-            _counter++;
-            yield return new WaitForSeconds(_burstFireTime);
+            if (_counter < _burstCount)
+            {
+                FireOne();
+                _counter++;
+                yield return WaitForSeconds.Cached(ref _shotWait, _burstFireTime);
+            }
+            else
+            {
+                yield return WaitForSeconds.Cached(ref _pauseWait, _burstWaitTime);
+                _counter = 0;
+            }
         }
-        else
-        {
-            yield return new WaitForSeconds(_burstWaitTime);
-            _counter = 0;
-        }
-        StartCoroutine(CO_BurstFireBullet());
     }
 }

@@ -27,7 +27,7 @@ public class CpiState : Singleton<CpiState>
     /// <summary>What a shield piece does in capture mode: the incoming bullet goes, its hit points untouched.</summary>
     internal static void Capture(Bullet incoming, IReflector piece)
     {
-        incoming.Engine!.Destroy(incoming.SceneObject);
+        incoming.Remove();
         var cpi = Instance!;
         cpi.PlaySound(GameSounds.CaptureFan);
         cpi.Reflect();
@@ -50,8 +50,8 @@ public class CpiState : Singleton<CpiState>
 
     private void Fire(Transform piece, FanSide side)
     {
-        var clone = World.Instantiate(_bullet, piece.Position, Quaternion.Identity, null);
-        g = clone.GetComponent<Bullet>()!;
+        g = Bullet.Fire(World, _bullet, piece.Position, null);
+        var clone = g.SceneObject;
         g._isDamagable = true;
         var rb = clone.GetComponent<Rigidbody>()!;
         float v = g._bulletSpeed;

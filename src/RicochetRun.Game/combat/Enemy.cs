@@ -5,10 +5,14 @@ public class Enemy : ShooterEnemy
 
     protected override IEnumerator FiringRoutine() => CO_FireBullet();
 
+    [CloneIgnore] private WaitForSeconds? _fireWait;
+
     private IEnumerator CO_FireBullet()
     {
-        yield return new WaitForSeconds(_fireRate);
-        FireOne();
-        StartCoroutine(CO_FireBullet());
+        while (true)
+        {
+            yield return WaitForSeconds.Cached(ref _fireWait, _fireRate);
+            FireOne();
+        }
     }
 }

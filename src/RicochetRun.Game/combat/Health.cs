@@ -37,10 +37,12 @@ public class Health : Behaviour
         _renderer.SharedMaterial = _deadMaterial;
     }
 
-    // Each further reduction books another removal; the earliest one wins.
+    // Each further reduction books another removal; the earliest one wins. A bullet goes its own way out,
+    // which for a pooled one is back into its pool.
     private void CheckHealthValueNonePuppet()
     {
         if (health > 0) return;
-        World.Destroy(SceneObject, NonePuppetRemovalDelay);
+        if (GetComponent<Bullet>() is { } bullet) bullet.Remove(NonePuppetRemovalDelay);
+        else World.Destroy(SceneObject, NonePuppetRemovalDelay);
     }
 }

@@ -37,6 +37,11 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     // change nothing the player sees (the first timer decides) but would pile up ray casts until removal.
     internal bool _isPassed;
 
+    // The periods are waited over and over: each wait is made once (again only if its field is changed).
+    [CloneIgnore] private WaitForSeconds? _checkWait;
+    [CloneIgnore] private WaitForSeconds? _deadWait;
+    private static readonly WaitForSeconds FollowerCheckWait = new(FollowerCheckPeriod);
+
     public bool isDead { get; set; }
 
     public Rigidbody ObjectRb { get; set; } = null!;
@@ -58,53 +63,58 @@ public abstract class ShooterEnemy : Behaviour, IDestroyable
     /// <summary>The firing loop of this kind of shooter, started once when the runner comes within reach.</summary>
     protected abstract IEnumerator FiringRoutine();
 
+    // One routine for the level rather than a fresh one each period: the waits fall at the same times.
     private IEnumerator CO_CheckDistance()
     {
-        yield return new WaitForSeconds(_checkDistanceTime);
-        var runner = _player.Transform.Position;
-        var self = Transform.Position;
-        if (Vec3.Distance(runner, self) <= _activateDistance && !_isShoot)
+        while (true)
         {
-            AnimationController.Instance!.OpenFireAnimation(_animator);
-            StartCoroutine(FiringRoutine());
-            _isShoot = true;
+            yield return WaitForSeconds.Cached(ref _checkWait, _checkDistanceTime);
+            var runner = _player.Transform.Position;
+            var self = Transform.Position;
+            if (Vec3.Distance(runner, self) <= _activateDistance && !_isShoot)
+            {
+                AnimationController.Instance!.OpenFireAnimation(_animator);
+                StartCoroutine(FiringRoutine());
+                _isShoot = true;
+            }
+            if (self.Z < runner.Z && !_isPassed)
+            {
+                _isPassed = true;
+                StartCoroutine(DestroyTimer());
+                StartCoroutine(CheckDeadDistance());
+            }
         }
-        if (self.Z < runner.Z && !_isPassed)
-        {
-            _isPassed = true;
-            StartCoroutine(DestroyTimer());
-            StartCoroutine(CheckDeadDistance());
-        }
-        StartCoroutine(CO_CheckDistance());
     }
 
-    /// <summary>Fires one bullet from the fire point; its course is the bullet's own (world −z).</summary>
+    /// <summary>Fires one bullet from the fire point, out of the template's pool; its course is the bullet's own (world −z).</summary>
     protected void FireOne()
     {
-        World.Instantiate(_bulletTemplate, _bulletFireTransform.Position, Quaternion.Identity, _bulletHolder);
+        Bullet.Fire(World, _bulletTemplate, _bulletFireTransform.Position, _bulletHolder);
         this.PlaySound(GameSounds.Shot);
     }
 
     private IEnumerator CheckDeadDistance()
     {
-        yield return new WaitForSeconds(FollowerCheckPeriod);
-        if (World.Physics().Raycast(Transform.Position, -Vec3.UnitZ, out hit, FollowerReach))
+        while (true)
         {
+            yield return FollowerCheckWait;
+            if (!World.Physics().Raycast(Transform.Position, -Vec3.UnitZ, out hit, FollowerReach)) continue;
             var follower = hit.SceneObject.GetComponent<Civil>();
-            if (follower != null)
-            {
-                World.Log.Debug("Çarpıştılar");
-                follower.ReduceHealth(CollisionDamage);
-                ReduceHealth(CollisionDamage);
-            }
+            if (follower == null) continue;
+            World.Log.Debug("Çarpıştılar");
+            follower.ReduceHealth(CollisionDamage);
+            ReduceHealth(CollisionDamage);
+            if (_health.health > 0) continue;
+            // The death above stopped every routine, this one too; the check goes on all the same, so that a
+            // follower lying there keeps being caught.
+            StartCoroutine(CheckDeadDistance());
+            yield break;
         }
-        // Restarted even after the death above stopped every routine: a follower lying there keeps being caught.
-        StartCoroutine(CheckDeadDistance());
     }
 
     private IEnumerator DestroyTimer()
     {
-        yield return new WaitForSeconds(_deadTime);
+        yield return WaitForSeconds.Cached(ref _deadWait, _deadTime);
         World.Destroy(SceneObject);
     }
 

@@ -32,21 +32,26 @@ public class CheckFinishLine : Behaviour
         _input = GetComponent<PlayerMovementHoldExample>()!;
     }
 
+    [CloneIgnore] private WaitForSeconds? _checkWait;
+
+    // One routine for the run, waiting the same period each time, rather than a fresh routine and wait per check.
     public IEnumerator CO_Check()
     {
-        yield return new WaitForSeconds(_checkTime);
-
-        float d = MathF.Abs(Transform.Position.Z - _finishLine.Transform.Position.Z);
-        if (d <= FinishWindow && !_isFinish)
+        while (true)
         {
-            _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer, this);
-            Transform.TweenPositionX(0f, CentreSlideTime, this);
-            _isFinish = true;
-            this.PlaySound(GameSounds.FinishLine);
-            _input.mobileSensivity = 0f;
-            _input.inputSensivity = 0f;
-            _input.verticalSpeed *= FinishSpeedFactor;
+            yield return WaitForSeconds.Cached(ref _checkWait, _checkTime);
+
+            float d = MathF.Abs(Transform.Position.Z - _finishLine.Transform.Position.Z);
+            if (d <= FinishWindow && !_isFinish)
+            {
+                _cam?.TweenFieldOfView(_fieldOfViewValue, _fieldOfViewTimer, this);
+                Transform.TweenPositionX(0f, CentreSlideTime, this);
+                _isFinish = true;
+                this.PlaySound(GameSounds.FinishLine);
+                _input.mobileSensivity = 0f;
+                _input.inputSensivity = 0f;
+                _input.verticalSpeed *= FinishSpeedFactor;
+            }
         }
-        StartCoroutine(CO_Check());
     }
 }

@@ -24,7 +24,7 @@ public class FinishTrigger : Behaviour
         }
         else if (o.GetComponent<Bullet>() is { } bullet)
         {
-            World.Destroy(bullet.SceneObject);
+            bullet.Remove();
         }
     }
 }

@@ -1,3 +1,4 @@
+using RicochetRun.Game.Menus;
 using RicochetRun.Platform.Animation;
 
 /// <summary>
@@ -25,7 +26,8 @@ public class PlayerMovementHoldExample : Singleton<PlayerMovementHoldExample>
 
     public void Move()
     {
-        if (World.Input.GetMouseButtonDown(0) && !_isMoving)
+        // A press that opens a menu over the track (STORE, SETTINGS) is for the menu: the run waits for the next one.
+        if (World.Input.GetMouseButtonDown(0) && !_isMoving && !MenuButton.TookThePress(World))
         {
             AnimationController.Instance!.ShieldAnimation(_anim);
             _isMoving = true;

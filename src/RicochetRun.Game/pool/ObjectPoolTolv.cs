@@ -50,15 +50,7 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
 
     public T Pull()
     {
-        T? t = null;
-        // Objects of an unloaded scene are gone; they are dropped rather than handed out.
-        while (pooledObjects.Count > 0 && t == null)
-        {
-            t = pooledObjects.Pop();
-            _onStack.Remove(t);
-            if (t == null) _made.Remove(t!);
-        }
-        if (t == null) t = Clone();
+        var t = PopLive() ?? Clone();
         t.SceneObject.SetActive(true);
         t.Initialize(_push);
         pullObject?.Invoke(t);
@@ -77,6 +69,31 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
         var t = Pull();
         t.Transform.Position = position;
         t.Transform.Rotation = rotation;
+        return t;
+    }
+
+    /// <summary>
+    /// Takes an object, places it under <paramref name="parent"/> at the pose while it is still inactive, then
+    /// activates it and runs the pull steps of <see cref="Pull()"/>. What the object carries (a rigid body, a
+    /// trigger) starts where it is placed, rather than where it was put away and then moved.
+    /// </summary>
+    public T Pull(Vec3 position, Quaternion rotation, Transform? parent)
+    {
+        var t = PopLive();
+        if (t == null)
+        {
+            t = Made(_engine.Instantiate(spawnTemplate, position, rotation, parent));
+        }
+        else
+        {
+            var transform = t.Transform;
+            if (!ReferenceEquals(transform.Parent, parent)) transform.SetParent(parent, keepWorld: false);
+            transform.Position = position;
+            transform.Rotation = rotation;
+            t.SceneObject.SetActive(true);
+        }
+        t.Initialize(_push);
+        pullObject?.Invoke(t);
         return t;
     }
 
@@ -102,9 +119,23 @@ public class ObjectPoolTolv<T> : IPool<T> where T : Component, IPoolable<T>
         t.SceneObject.SetActive(false);
     }
 
-    private T Clone()
+    // Objects of an unloaded scene are gone; they are dropped rather than handed out.
+    private T? PopLive()
     {
-        var clone = _engine.Instantiate(spawnTemplate);
+        while (pooledObjects.Count > 0)
+        {
+            var t = pooledObjects.Pop();
+            _onStack.Remove(t);
+            if (t != null) return t;
+            _made.Remove(t!);
+        }
+        return null;
+    }
+
+    private T Clone() => Made(_engine.Instantiate(spawnTemplate));
+
+    private T Made(SceneObject clone)
+    {
         var t = clone.GetComponent<T>()
             ?? throw new InvalidOperationException($"The spawn template '{spawnTemplate.Name}' has no {typeof(T).Name}.");
         _made.Add(t);

@@ -38,6 +38,7 @@ public class NeutralCivil : Behaviour
     {
         _firstScale = Transform.LocalScale;
         layerNumb = Layers.NameToLayer("Civil");
+        if (hitColliders.Length < HitBuffer) hitColliders = new Collider[HitBuffer];
     }
 
     public void SetMaterial() => _renderer.SharedMaterial = _targetMaterial;
@@ -61,10 +62,15 @@ public class NeutralCivil : Behaviour
         if (_isMovable && _isBack && !_joined) CheckCivils();
     }
 
+    /// <summary>Room for the colliders a join check finds; the check only asks whether there is any.</summary>
+    private const int HitBuffer = 8;
+
+    // Every frame from the moment a recruit falls behind until it joins: the buffer is made once.
     private void CheckCivils()
     {
-        hitColliders = World.Physics().OverlapSphere(Transform.Position, _distanceCheck, layer);
-        if (hitColliders.Length > 0) return;
+        if (hitColliders.Length < HitBuffer) hitColliders = new Collider[HitBuffer];
+        int found = World.Physics().OverlapSphereNonAlloc(Transform.Position, _distanceCheck, hitColliders, layer);
+        if (found > 0) return;
         // Joined is final. The query does not always see this civilian's own collider on "Civil" in the next frame,
         // and a follower killed since is off that layer: checking again added a second Civil and put the dead one back
         // in the crowd, where no house could reach it and the level never ended.

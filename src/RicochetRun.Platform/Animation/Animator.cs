@@ -18,8 +18,11 @@ namespace RicochetRun.Platform.Animation;
 /// </remarks>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private const int ParameterCapacity = 4;
+
+    // Sized with the animator, so that the first trigger or boolean set in play makes no storage.
+    private readonly Dictionary<string, bool> _bools = new(ParameterCapacity, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(ParameterCapacity, StringComparer.Ordinal);
     private int _state = -1;
     private int _baseState = -1;
     private float _stateTime;

@@ -15,6 +15,9 @@ public static class HumanoidBuilder
     /// <summary>Name of the child that carries a limb's mesh (scaled to the limb; the limb itself stays unscaled).</summary>
     public const string MeshChildName = "Mesh";
 
+    /// <summary>Steps between the syncs of a limb far from the physics world's focus (see <see cref="Physics.Rigidbody.FarSyncInterval"/>).</summary>
+    public const int LimbFarSyncInterval = 8;
+
     public static SceneObject CreateTemplate(string name, HumanoidStyle? style = null)
     {
         var root = SceneObject.CreateTemplate(name);
@@ -64,6 +67,8 @@ public static class HumanoidBuilder
 
             var rb = limb.AddComponent<Rigidbody>();
             rb.IsKinematic = true;
+            // Alive, a limb only pushes what is near; far from the play its pose reaches the physics now and then.
+            rb.FarSyncInterval = LimbFarSyncInterval;
             rb.Mass = part.Mass;
             rb.AngularDrag = 2f;
             rb.Drag = 0.1f;

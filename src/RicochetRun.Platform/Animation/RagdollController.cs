@@ -1,9 +1,6 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Dynamics.Constraints;
 using RicochetRun.Platform.Objects;
 using RicochetRun.Platform.Physics;
-using RicochetRun.Platform.Physics.Internal;
 
 namespace RicochetRun.Platform.Animation;
 
@@ -17,6 +14,8 @@ namespace RicochetRun.Platform.Animation;
 /// the velocity it had, so the body falls on as it moved. Frozen, the limbs stop where they are and hold.
 /// <see cref="RagdollMode.Disabled"/> takes the limbs' bodies and colliders out of the world.</para>
 /// <para>The limbs of one ragdoll never collide with each other, nor with a collider on the root.</para>
+/// <para>The joints are made through <see cref="PhysicsWorld"/> the first time the character goes limp; stiffened,
+/// they are switched off, and let go again they are set up anew from the pose of the moment rather than made again.</para>
 /// </remarks>
 public sealed class RagdollController : Behaviour
 {
@@ -26,8 +25,9 @@ public sealed class RagdollController : Behaviour
     private RagdollState _state = RagdollState.Alive;
     [CloneIgnore] private Transform?[]? _limbs;
     [CloneIgnore] private Rigidbody?[]? _bodies;
-    [CloneIgnore] private readonly List<Constraint> _constraints = [];
-    [CloneIgnore] private readonly List<JointGap> _gaps = [];
+    // Made at the first fall, kept for the next: each limb's joints in the rig's order.
+    [CloneIgnore] private readonly List<Joint> _joints = new(HumanoidRig.LimbCount * 3);
+    [CloneIgnore] private readonly List<JointGap> _gaps = new(HumanoidRig.LimbCount);
     [CloneIgnore] private bool _simulated;
     [CloneIgnore] private int _group;
 
@@ -87,6 +87,16 @@ public sealed class RagdollController : Behaviour
 
     protected override void OnDisable() => RemoveJoints();
 
+    // The joints are made once, switched off, while the level loads: a death then sets them up and switches them
+    // on rather than making them in the middle of play. Between two kinematic limbs they hold nothing.
+    protected override void Start()
+    {
+        if (_joints.Count > 0 || _simulated || Engine?.GetModule<PhysicsWorld>() is not { } physics) return;
+        MakeJoints(physics);
+        foreach (var j in _joints) j.Enabled = false;
+        _gaps.Clear();
+    }
+
     private void Resolve()
     {
         if (_limbs is not null) return;
@@ -104,7 +114,12 @@ public sealed class RagdollController : Behaviour
         {
             if (rb == null) continue;
             rb.Enabled = bodiesOn;
-            foreach (var c in rb.SceneObject.GetComponents<Collider>()) c.Enabled = bodiesOn;
+            // Walked by hand: a death would otherwise make a list of colliders per limb.
+            var components = rb.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Collider c) c.Enabled = bodiesOn;
+            }
         }
         bool simulate = bodiesOn && _mode == RagdollMode.Active && _state == RagdollState.Dead;
         if (simulate && !_simulated) GoLimp();
@@ -119,23 +134,24 @@ public sealed class RagdollController : Behaviour
         _simulated = true;
         foreach (var rb in _bodies!)
         {
-            if (rb == null || rb.Body is not { } pb) continue;
+            if (rb == null || !rb.IsInWorld) continue;
             var v = rb.StepVelocity;
             var w = rb.StepAngularVelocity;
             // The animator posed the limbs after the last step: start the fall from where they are seen.
-            PhysicsWorld.Teleport(pb);
+            rb.PlaceAtTransform();
             rb.IsKinematic = false;
             rb.UseGravity = true;
             rb.Velocity = v;
             rb.AngularVelocity = w;
         }
-        MakeJoints(physics.JitterWorld);
+        MakeJoints(physics);
     }
 
     private void Stiffen()
     {
         _simulated = false;
-        RemoveJoints();
+        foreach (var j in _joints) j.Enabled = false;
+        _gaps.Clear();
         HoldStill();
     }
 
@@ -150,44 +166,52 @@ public sealed class RagdollController : Behaviour
         }
     }
 
-    private void MakeJoints(World world)
+    private void MakeJoints(PhysicsWorld physics)
     {
-        RemoveJoints();
+        _gaps.Clear();
+        // The joints of an earlier fall serve again while every one of them is still between its limbs.
+        bool reuse = _joints.Count > 0;
+        foreach (var j in _joints) reuse &= j.IsValid;
+        if (!reuse) RemoveJoints();
+        int next = 0;
         foreach (var part in HumanoidRig.Limbs)
         {
             if (part.Parent is not { } parentLimb || part.Kind == JointKind.None) continue;
             var parent = _limbs![(int)parentLimb];
             var child = _limbs[(int)part.Limb];
-            var b1 = _bodies![(int)parentLimb]?.Body?.Body;
-            var b2 = _bodies[(int)part.Limb]?.Body?.Body;
-            if (parent is null || child is null || b1 is null || b2 is null) continue;
+            var b1 = _bodies![(int)parentLimb];
+            var b2 = _bodies[(int)part.Limb];
+            if (parent is null || child is null || b1 == null || b2 == null || !b1.IsInWorld || !b2.IsInWorld) continue;
 
             var anchor = parent.TransformPoint(part.Joint);
             _gaps.Add(new JointGap(parent, child, part.Joint, child.InverseTransformPoint(anchor)));
-            var a = anchor.ToJ();
             if (part.Kind == JointKind.Hinge)
             {
-                var axis = Vector3.Transform(part.Axis, child.Rotation).ToJ();
+                var axis = Vector3.Transform(part.Axis, child.Rotation);
                 // The hinge counts its angle from the pose at death: shift the limb's range by where it is now.
                 float bend = HingeBend(parent.Rotation, child.Rotation);
                 var (from, to) = HingeRange(part.Limb);
-                var limit = AngularLimit.FromDegree(MathF.Min(from - bend, 0f), MathF.Max(to - bend, 0f));
-                var hinge = new HingeJoint(world, b1, b2, a, axis, limit, JointDrive.None);
-                _constraints.Add(hinge.HingeAngle);
-                _constraints.Add(hinge.BallSocket);
+                float min = MathF.Min(from - bend, 0f), max = MathF.Max(to - bend, 0f);
+                if (reuse) _joints[next].Reset(anchor, axis, min, max);
+                else _joints.Add(physics.AddHinge(b1, b2, anchor, axis, min, max));
+                next++;
                 continue;
             }
             var (cone, twist) = Limits(part.Limb);
-            var dir = Vector3.Transform(part.Axis, child.Rotation).ToJ();
-            var socket = world.CreateConstraint<BallSocket>(b1, b2);
-            socket.Initialize(a);
-            var coneLimit = world.CreateConstraint<ConeLimit>(b1, b2);
-            coneLimit.Initialize(dir, AngularLimit.FromDegree(0, cone));
-            var twistLimit = world.CreateConstraint<TwistAngle>(b1, b2);
-            twistLimit.Initialize(dir, dir, AngularLimit.FromDegree(-twist, twist));
-            _constraints.Add(socket);
-            _constraints.Add(coneLimit);
-            _constraints.Add(twistLimit);
+            var dir = Vector3.Transform(part.Axis, child.Rotation);
+            if (reuse)
+            {
+                _joints[next].Reset(anchor, dir, 0f, 0f);
+                _joints[next + 1].Reset(anchor, dir, 0f, cone);
+                _joints[next + 2].Reset(anchor, dir, -twist, twist);
+            }
+            else
+            {
+                _joints.Add(physics.AddBallSocket(b1, b2, anchor));
+                _joints.Add(physics.AddConeLimit(b1, b2, dir, cone));
+                _joints.Add(physics.AddTwistLimit(b1, b2, dir, -twist, twist));
+            }
+            next += 3;
         }
     }
 
@@ -217,14 +241,11 @@ public sealed class RagdollController : Behaviour
 
     private void RemoveJoints()
     {
-        if (_constraints.Count > 0 && Engine?.GetModule<PhysicsWorld>() is { } physics)
+        if (_joints.Count > 0 && Engine?.GetModule<PhysicsWorld>() is { } physics)
         {
-            foreach (var c in _constraints)
-            {
-                if (c.IsValid) physics.JitterWorld.Remove(c);
-            }
+            foreach (var j in _joints) physics.RemoveJoint(j);
         }
-        _constraints.Clear();
+        _joints.Clear();
         _gaps.Clear();
     }
 

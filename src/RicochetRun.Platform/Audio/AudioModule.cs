@@ -26,6 +26,7 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     private float[] _block = new float[2048];
     private double _owed;
     private string? _pendingMusic;
+    private bool _musicHeldDown;
 
     public AudioModule(SoundBank bank, MixerOptions? options = null)
     {
@@ -67,13 +68,24 @@ public sealed class AudioModule : IEngineModule, IEngineAware
             if (_engine is null || _settings is null) throw new InvalidOperationException("The audio module has not been added to an engine.");
             var bank = _bankSource();
             if (bank.SampleRate != SampleRate) throw new InvalidOperationException($"The bank is at {bank.SampleRate} Hz, the module at {SampleRate} Hz.");
-            _mixer = new AudioMixer(bank, _engine.Random, _options);
+            _mixer = new AudioMixer(bank, _engine.Random, _options) { MusicHeldDown = _musicHeldDown };
             _settings.ApplyTo(_mixer);
             return _mixer;
         }
     }
 
     public AudioSettings Settings => _settings ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+
+    /// <summary>Keeps the music ducked while true (the game is paused); kept for a mixer made later.</summary>
+    public bool MusicHeldDown
+    {
+        get => _musicHeldDown;
+        set
+        {
+            _musicHeldDown = value;
+            if (_mixer is not null) _mixer.MusicHeldDown = value;
+        }
+    }
 
     /// <summary>
     /// True (the default) to wait for a bank still being made at the first sound, so that every run of a seed

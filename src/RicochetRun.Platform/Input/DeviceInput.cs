@@ -29,6 +29,9 @@ public sealed class DeviceInput
 
     public bool SecondaryPressed { get; set; }
 
+    /// <summary>The window lost the focus since the last poll.</summary>
+    public bool FocusLost { get; set; }
+
     /// <summary>Fingers on the screen now, each with a stable id while it stays down.</summary>
     public List<DeviceTouch> Touches => _touches;
 
@@ -41,7 +44,7 @@ public sealed class DeviceInput
 
     public void Clear()
     {
-        MousePressed = MouseReleased = MouseDown = SecondaryPressed = false;
+        MousePressed = MouseReleased = MouseDown = SecondaryPressed = FocusLost = false;
         _touches.Clear();
         _keysDown.Clear();
         _keysPressed.Clear();

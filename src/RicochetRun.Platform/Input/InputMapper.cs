@@ -44,6 +44,7 @@ public sealed class InputMapper
         snapshot.ScreenWidth = LogicalWidth;
         snapshot.ScreenHeight = LogicalHeight;
         snapshot.SecondaryPressed = _raw.SecondaryPressed;
+        snapshot.FocusLost = _raw.FocusLost;
         snapshot.TypedText = _raw.TypedText;
         foreach (var k in _raw.KeysDown) snapshot.KeysHeld.Add(k);
         foreach (var k in _raw.KeysPressed) snapshot.KeysPressed.Add(k);

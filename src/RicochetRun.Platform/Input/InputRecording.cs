@@ -13,9 +13,9 @@ namespace RicochetRun.Platform.Input;
 /// </summary>
 /// <remarks>
 /// A frame line: <c>{"frame":1,"dt":0.016666668,"pressed":true,"released":false,"held":true,"x":270,"y":300,"dx":0,"dy":0,
-/// "secondary":false,"width":540,"height":960,"keys":["A"],"heldKeys":["A"],"text":"",
+/// "secondary":false,"focusLost":true,"width":540,"height":960,"keys":["A"],"heldKeys":["A"],"text":"",
 /// "touches":[{"id":0,"x":1,"y":2,"dx":0,"dy":0,"phase":"Began"}]}</c>. Fields left out read as empty or false,
-/// so a hand-written file can stay short. Floats are written so that they read back to the same bits: a replay
+/// so a hand-written file can stay short; "focusLost" is only written in a frame where the window lost the focus. Floats are written so that they read back to the same bits: a replay
 /// that is off by one ulp is a different game. The frame time is kept because the window's varies, and the
 /// game's motion follows it.
 /// </remarks>
@@ -92,6 +92,8 @@ public sealed class InputRecording
             w.WriteNumber("dx", s.PointerDelta.X);
             w.WriteNumber("dy", s.PointerDelta.Y);
             w.WriteBoolean("secondary", s.SecondaryPressed);
+            // Written only when it happened, so that the lines of a run without it read as before.
+            if (s.FocusLost) w.WriteBoolean("focusLost", true);
             w.WriteNumber("width", s.ScreenWidth);
             w.WriteNumber("height", s.ScreenHeight);
             WriteKeys(w, "keys", s.KeysPressed);
@@ -184,6 +186,7 @@ public sealed class InputRecording
             PointerPosition = new Vector2(Float(e, "x", 0f), Float(e, "y", 0f)),
             PointerDelta = new Vector2(Float(e, "dx", 0f), Float(e, "dy", 0f)),
             SecondaryPressed = Bool(e, "secondary"),
+            FocusLost = Bool(e, "focusLost"),
             ScreenWidth = Float(e, "width", Letterbox.DefaultLogicalWidth),
             ScreenHeight = Float(e, "height", Letterbox.DefaultLogicalHeight),
             TypedText = e.TryGetProperty("text", out var text) ? text.GetString() ?? "" : "",

@@ -29,6 +29,9 @@ public sealed class InputSnapshot
     /// <summary>The secondary mouse button went down this frame.</summary>
     public bool SecondaryPressed { get; set; }
 
+    /// <summary>The window lost the player's attention this frame (another window took the focus, or it was minimised).</summary>
+    public bool FocusLost { get; set; }
+
     public float ScreenWidth { get; set; } = 540;
 
     public float ScreenHeight { get; set; } = 960;
@@ -52,7 +55,7 @@ public sealed class InputSnapshot
 
     public void Clear()
     {
-        PointerPressed = PointerReleased = PointerHeld = SecondaryPressed = false;
+        PointerPressed = PointerReleased = PointerHeld = SecondaryPressed = FocusLost = false;
         PointerDelta = Vector2.Zero;
         TypedText = "";
         _pressed.Clear();
@@ -68,6 +71,7 @@ public sealed class InputSnapshot
         PointerPosition = other.PointerPosition;
         PointerDelta = other.PointerDelta;
         SecondaryPressed = other.SecondaryPressed;
+        FocusLost = other.FocusLost;
         ScreenWidth = other.ScreenWidth;
         ScreenHeight = other.ScreenHeight;
         TypedText = other.TypedText;

@@ -26,7 +26,7 @@ public sealed class InputState
         if (snapshot is null)
         {
             // No new input: held pointer and keys carry over, edges do not.
-            _current.PointerPressed = _current.PointerReleased = _current.SecondaryPressed = false;
+            _current.PointerPressed = _current.PointerReleased = _current.SecondaryPressed = _current.FocusLost = false;
             _current.PointerDelta = Vector2.Zero;
             _current.KeysPressed.Clear();
             _current.TypedText = "";

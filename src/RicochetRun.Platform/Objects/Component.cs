@@ -8,6 +8,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;
 
+    /// <summary>How to clone this component's type, found once for it (see <see cref="Internal.ClonePlan"/>).</summary>
+    internal Internal.ClonePlan? ClonePlan;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

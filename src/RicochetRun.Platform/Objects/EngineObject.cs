@@ -20,6 +20,9 @@ public abstract class EngineObject
 {
     private string _name = "";
 
+    /// <summary>During a clone call only: this object's copy, which references into the cloned tree are remapped to.</summary>
+    internal EngineObject? CloneCopy;
+
     /// <summary>The object's name; never null.</summary>
     public string Name
     {

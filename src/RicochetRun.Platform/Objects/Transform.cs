@@ -15,6 +15,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // The world rotation is read for every body at every physics step: kept like the matrix, until a change.
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _rotationDirty = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -95,7 +98,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -217,6 +229,7 @@ public sealed class Transform
         Parent = parent;
         parent._children.Add(this);
         _worldDirty = true;
+        _rotationDirty = true;
     }
 
     internal void DetachFromParentForRemoval()
@@ -242,8 +255,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_worldDirty) return;
+        if (_worldDirty && _rotationDirty) return;
         _worldDirty = true;
+        _rotationDirty = true;
         foreach (var c in _children) c.MarkDirty();
     }
 }

@@ -131,8 +131,12 @@ public sealed class ParticleSystem : Behaviour, IParticleSource
         color = Rgba.Lerp(StartColor, end, t);
     }
 
+    // The store and the random numbers are made with the effect, so that its first play, in the middle of the
+    // action, makes nothing.
     protected override void Awake()
     {
+        _store ??= new ParticleStore(_maxParticles);
+        _random ??= new Random(Engine?.Random.Next() ?? 0);
         if (PlayOnAwake && Engine is not null) PlaySelf();
     }
 

@@ -80,6 +80,23 @@ public sealed partial class PhysicsWorld
         return added;
     }
 
+    /// <summary>
+    /// Stores in <paramref name="results"/> the enabled colliders on the layers of <paramref name="layerMask"/> that
+    /// overlap the sphere, as many as it holds, and returns how many it stored; allocates nothing.
+    /// </summary>
+    public int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = Layers.AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _overlapScratch.Clear();
+        OverlapSphere(center, radius, _overlapScratch, layerMask);
+        int stored = Math.Min(results.Length, _overlapScratch.Count);
+        for (int i = 0; i < stored; i++) results[i] = _overlapScratch[i];
+        _overlapScratch.Clear();
+        return stored;
+    }
+
+    private readonly List<Collider> _overlapScratch = [];
+
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers)
     {
         var list = new List<Collider>();
@@ -90,7 +107,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Queries see bodies where their transforms are now, and colliders enabled since the last step.</summary>
     private void EnsureSynced()
     {
-        Flush();
+        // Every bullet asks at every step: the common case, nothing queued and nothing moved, is two compares.
+        if (_dirty.Count > 0) Flush();
         if (_engine is null || _engine.TransformVersion == _syncedTransformVersion) return;
         RefreshColliders();
         Flush();

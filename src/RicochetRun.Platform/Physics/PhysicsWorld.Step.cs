@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using RicochetRun.Platform.Physics.Internal;
 
@@ -52,18 +53,27 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Brings every body whose transform was moved to its transform; a kinematic one keeps where it came from, to
-    /// travel from there. Before a step a kinematic body is left at its origin: each pose set re-inserts it in the
-    /// broad phase, and the step is about to move it anyway. Queries between steps see it at its transform.
+    /// travel from there. Before a step a kinematic body is left at its origin, since the step is about to move it
+    /// anyway. Queries between steps see it at its transform: it is put there for them without Jitter2's pose
+    /// setter, which would re-insert it in the broad phase, and put back at its origin the same way before the step.
     /// </summary>
     private void SyncTransforms(bool forStep = false)
     {
+        bool focused = Focus is not null && Focus.SceneObject is { IsDestroyed: false };
+        var focus = focused ? Focus!.Position : default;
+        float farSquared = FocusRadius * FocusRadius;
         foreach (var pb in _bodies)
         {
             var t = pb.Transform;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == pb.SyncedPosition && rot == pb.SyncedRotation) continue;
+            // A far body waits for its turn; what it missed comes with it then, as one move.
+            if (focused && pb.Owner is { IsKinematic: true, FarSyncInterval: > 1 } lazy && !pb.HasStepOrigin
+                && (StepCount + pb.SyncPhase) % lazy.FarSyncInterval != 0 && Vector3.DistanceSquared(pos, focus) > farSquared)
+                continue;
             var jb = pb.Body;
+            var previousRotation = pb.SyncedRotation;
             pb.SyncedPosition = pos;
             pb.SyncedRotation = rot;
             if (pb.Owner is { IsKinematic: true })
@@ -77,6 +87,16 @@ public sealed partial class PhysicsWorld
                 }
                 if (forStep) continue;
                 pb.AtStepTarget = true;
+                PlaceForQuery(pb, pos, rot);
+                continue;
+            }
+            if (jb.MotionType == MotionType.Dynamic && rot == previousRotation)
+            {
+                // Carried along by its parent (a killed character's limbs on its slide): a placement that sticks.
+                PlaceForQuery(pb, pos, rot);
+                jb.ClearContactCache();
+                if (!jb.IsActive) jb.SetActivationState(true);
+                continue;
             }
             jb.Position = pos.ToJ();
             jb.Orientation = rot.ToJ();
@@ -93,13 +113,13 @@ public sealed partial class PhysicsWorld
             if (pb.HasStepOrigin && Vector3.Distance(pb.SyncedPosition, pb.StepOriginPosition) > MaxTravelPerStep)
             {
                 // A jump this long is a placement (a pooled object reused far away), not a motion.
+                // A placement sticks, so it goes through Jitter2's pose setters (contacts dropped, broad phase updated)
+                // even when a query already put the body there.
                 pb.HasStepOrigin = false;
-                if (!pb.AtStepTarget)
-                {
-                    jb.Position = pb.SyncedPosition.ToJ();
-                    jb.Orientation = pb.SyncedRotation.ToJ();
-                }
                 pb.AtStepTarget = false;
+                pb.Refitted = false;
+                jb.Position = pb.SyncedPosition.ToJ();
+                jb.Orientation = pb.SyncedRotation.ToJ();
             }
             if (pb.HasStepOrigin)
             {
@@ -110,8 +130,10 @@ public sealed partial class PhysicsWorld
                 if (pb.AtStepTarget)
                 {
                     pb.AtStepTarget = false;
-                    jb.Position = pb.StepOriginPosition.ToJ();
-                    jb.Orientation = pb.StepOriginRotation.ToJ();
+                    PlaceForQuery(pb, pb.StepOriginPosition, pb.StepOriginRotation);
+                    // A leaf moved in the tree for the query is moved back, so that the step finds the pairs of its origin.
+                    if (pb.Refitted) ReinsertShapes(pb);
+                    pb.Refitted = false;
                 }
                 pb.UserVelocity = jb.Velocity.ToNumerics();
                 pb.UserAngularVelocity = jb.AngularVelocity.ToNumerics();
@@ -126,6 +148,43 @@ public sealed partial class PhysicsWorld
                 if (jb.MotionType == MotionType.Dynamic) jb.ApplyImpulse(pb.PendingImpulse.ToJ());
                 pb.PendingImpulse = Vector3.Zero;
             }
+        }
+    }
+
+    /// <summary>
+    /// Sets a kinematic body's pose for a query between steps, and puts it back at its origin before the step,
+    /// without Jitter2's pose setters: each of those re-inserts every shape in the broad phase, and a moved body
+    /// was set twice a step. The shapes' world boxes are refitted; a leaf is re-inserted only when its shape left
+    /// the enlarged box the tree keeps around it, which the tree's own update after the step would do as well.
+    /// The contact cache is not cleared: the step starts from the origin the body had, as if no query had run.
+    /// A dynamic body carried by its transform is placed the same way (its orientation unchanged, so that its
+    /// world inertia still holds), and its contacts dropped as Jitter2's setter would.
+    /// </summary>
+    private void PlaceForQuery(PhysicsBody pb, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref pb.Body.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        var tree = _world.DynamicTree;
+        var shapes = pb.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0) continue;
+            shape.UpdateWorldBoundingBox();
+            if (tree.Nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+            tree.Update(shape);
+            pb.Refitted = true;
+        }
+    }
+
+    private void ReinsertShapes(PhysicsBody pb)
+    {
+        var tree = _world.DynamicTree;
+        foreach (var shape in pb.Shapes)
+        {
+            if (((IDynamicTreeProxy)shape).NodePtr >= 0) tree.Update(shape);
         }
     }
 

@@ -34,9 +34,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     private readonly List<Collider> _colliderList = [];
     private readonly List<Collider> _dirty = [];
     private readonly List<Collider> _dirtySpare = [];
+    private readonly List<Collider> _registering = [];
     private Engine? _engine;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _syncedTransformVersion = -1;
+    private int _registered;
 
     public PhysicsWorld()
     {
@@ -62,6 +64,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
             _world.Gravity = value.ToJ();
         }
     }
+
+    /// <summary>
+    /// Where the play is (the runner): kinematic bodies with a <see cref="Rigidbody.FarSyncInterval"/> above 1 follow
+    /// their transforms at every step only within <see cref="FocusRadius"/> of it. Null: every body at every step.
+    /// </summary>
+    public Objects.Transform? Focus { get; set; }
+
+    /// <summary>How far from <see cref="Focus"/> bodies follow their transforms at every step.</summary>
+    public float FocusRadius { get; set; } = DefaultFocusRadius;
+
+    public const float DefaultFocusRadius = 30f;
 
     /// <summary>Which layers collide with which; <see cref="IgnoreLayerCollision"/> edits it.</summary>
     public LayerCollisionMatrix LayerMatrix { get; } = new();
@@ -124,6 +137,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         var pb = new PhysicsBody(jb, rb, null) { DefaultDeactivationTime = jb.DeactivationTime };
         jb.Tag = pb;
         rb.Body = pb;
+        pb.SyncPhase = _registered++;
         _bodies.Add(pb);
         _writeOrderDirty = true;
         var t = rb.Transform;
@@ -139,9 +153,16 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.UserAngularVelocity = rb.AuthoredAngularVelocity;
         jb.Velocity = rb.AuthoredVelocity.ToJ();
         jb.AngularVelocity = rb.AuthoredAngularVelocity.ToJ();
-        foreach (var c in rb.GetComponentsInChildren<Collider>()) MarkDirty(c);
+        rb.SceneObject.GetComponentsInChildren(_registering);
+        foreach (var c in _registering) MarkDirty(c);
+        _registering.Clear();
     }
 
+    /// <summary>
+    /// Takes a disabled rigid body out of the world. Its Jitter2 body goes (a pooled object pulled again gets a new
+    /// one, its shapes kept): keeping the body, parked, would leave it in its old place in Jitter2's arrays, and that
+    /// order decides the solver's, so close games would come out otherwise than with a new body.
+    /// </summary>
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Body is not { } pb) return;
@@ -312,6 +333,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         pb.SyncedRotation = t.Rotation;
         pb.HasStepOrigin = false;
         pb.AtStepTarget = false;
+        pb.Refitted = false;
         pb.Body.Position = pb.SyncedPosition.ToJ();
         pb.Body.Orientation = pb.SyncedRotation.ToJ();
     }

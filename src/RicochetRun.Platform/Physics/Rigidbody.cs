@@ -23,6 +23,7 @@ public sealed class Rigidbody : Behaviour
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
+    private int _farSyncInterval = 1;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     [CloneIgnore] private PhysicsBody? _body;
@@ -160,6 +161,28 @@ public sealed class Rigidbody : Behaviour
         get => _body;
         set => _body = value;
     }
+
+    /// <summary>
+    /// For a kinematic body led by its transform: while it is farther than <see cref="PhysicsWorld.FocusRadius"/>
+    /// from <see cref="PhysicsWorld.Focus"/>, its transform's moves reach it only every this many steps (1, the
+    /// default, is every step). Meant for what is seen moving but touches nothing far away: a distant character's
+    /// animated limbs. Near the focus, and whenever it is placed or goes dynamic, it follows at once.
+    /// </summary>
+    public int FarSyncInterval
+    {
+        get => _farSyncInterval;
+        set => _farSyncInterval = Math.Max(1, value);
+    }
+
+    /// <summary>True while the body is in the physics world (enabled, on an active object).</summary>
+    public bool IsInWorld => _body is not null;
+
+    /// <summary>Places the body where its transform is now, with no travel from where it was.</summary>
+    public void PlaceAtTransform()
+    {
+        if (_body is not null) PhysicsWorld.Teleport(_body);
+    }
+
 
     /// <summary>How the body moved over the last step, a move through its transform included.</summary>
     internal Vector3 StepVelocity => _body?.StepVelocity ?? _velocity;

@@ -37,9 +37,22 @@ public sealed class SoundRunTests : IDisposable
             if (loop.Frame == 0) AudioModule.Of(loop.Engine)!.Mixer.Started = (_, at) => SoundStarts.Add(at);
         }
 
+        private readonly HashSet<Bullet> _seen = [];
+        private readonly List<Bullet> _gone = [];
+
         public void AfterDraw(GameLoop loop)
         {
+            // Bullets come back out of a pool: one that left play and comes back is a new shot, not the old one.
+            _seen.Clear();
             foreach (var bullet in loop.Engine.FindObjectsOfType<Bullet>())
+            {
+                if (!bullet.InPlay) continue;
+                _seen.Add(bullet);
+            }
+            _gone.Clear();
+            foreach (var b in _lastVz.Keys) if (!_seen.Contains(b)) _gone.Add(b);
+            foreach (var b in _gone) _lastVz.Remove(b);
+            foreach (var bullet in _seen)
             {
                 float vz = bullet.GetComponent<Rigidbody>()!.Velocity.Z;
                 if (!_lastVz.TryGetValue(bullet, out float before))
@@ -104,8 +117,12 @@ public sealed class SoundRunTests : IDisposable
         Assert.True(moments.Fired.Count >= 10 && moments.Reflected.Count >= 5,
             $"the bot's run should fire and reflect: {moments.Fired.Count} shots, {moments.Reflected.Count} reflections");
 
-        // Heard within 60 ms of the frame of every shot and reflection.
-        foreach (long frame in moments.Fired.Concat(moments.Reflected))
+        // Heard within 60 ms of the frame of every shot and reflection. A shot within the shot sound's cooldown of
+        // the one before it is that one's sound (the mixer starts no second voice then): two shooters may fire a
+        // frame apart.
+        long cooldownFrames = (long)Math.Ceiling(0.04 * 60);
+        var heard = moments.Fired.Where((f, i) => i == 0 || f - moments.Fired[i - 1] > cooldownFrames).Concat(moments.Reflected);
+        foreach (long frame in heard)
         {
             double level = Db(Rms(s, FrameStart(frame), Rate * 60 / 1000));
             Assert.True(level > -40, $"frame {frame}: {level:F1} dBFS where the game fired or reflected");

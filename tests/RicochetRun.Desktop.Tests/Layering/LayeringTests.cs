@@ -52,7 +52,7 @@ public class LayeringTests
         Assert.Empty(unexpected);
     }
 
-    [Fact(Skip = "Known: RagdollController builds its joints on the physics adapter's Jitter2 world; strict once the adapter's joint API lands")]
+    [Fact]
     public void Ragdoll_BuildsItsJointsThroughThePhysicsAdapter_NotOnJitter2()
     {
         Assert.DoesNotContain(TypesOutsidePhysicsThatSeeJitter(), n => n.StartsWith(Ragdoll, StringComparison.Ordinal));

@@ -1,21 +1,34 @@
 namespace RicochetRun.Platform.Objects.Internal;
 
-/// <summary>Originals to copies for one clone call; references not in the map are kept as they are.</summary>
+/// <summary>
+/// Originals to copies for one clone call; references not in the map are kept as they are. Each original holds
+/// its own copy (<see cref="EngineObject.CloneCopy"/>) for the length of the call, so a remap is a field read
+/// rather than a hash lookup, and every entry is let go of at <see cref="Clear"/>, so that a template never holds
+/// on to its last clone.
+/// </summary>
 internal sealed class CloneMap
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineObject> _originals = [];
 
-    public void Clear() => _map.Clear();
-
-    public void Add(object original, object copy) => _map[original] = copy;
-
-    public object? Remap(object? value)
+    public void Clear()
     {
-        if (value is null) return null;
-        if (_map.TryGetValue(value, out var copy)) return copy;
-        if (value is Transform t && _map.TryGetValue(t.SceneObject, out var so)) return ((SceneObject)so).Transform;
-        return value;
+        foreach (var o in _originals) o.CloneCopy = null;
+        _originals.Clear();
     }
+
+    public void Add(EngineObject original, EngineObject copy)
+    {
+        if (original.CloneCopy is null) _originals.Add(original);
+        original.CloneCopy = copy;
+    }
+
+    public object? Remap(object? value) => value switch
+    {
+        null => null,
+        EngineObject { CloneCopy: { } copy } => copy,
+        Transform { SceneObject.CloneCopy: SceneObject copy } => copy.Transform,
+        _ => value,
+    };
 
     public T[]? RemapArray<T>(T[]? source)
     {

@@ -40,6 +40,9 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool AtStepTarget;
 
+    /// <summary>While <see cref="AtStepTarget"/>: a shape's leaf had to move in the broad phase to be found there.</summary>
+    public bool Refitted;
+
     /// <summary>Set while the step runs with a velocity that includes a transform move; the owner's velocity comes back after it.</summary>
     public bool RestoreVelocity;
     public Vector3 UserVelocity;
@@ -56,6 +59,9 @@ internal sealed class PhysicsBody
     public Vector3 PendingImpulse;
 
     public TimeSpan DefaultDeactivationTime;
+
+    /// <summary>Spreads the far bodies' syncs over the steps: a body syncs at the steps where this matches.</summary>
+    public int SyncPhase;
 
     public bool IsStatic => Owner is null;
 

@@ -73,6 +73,23 @@ public class LevelReaderTests
             errors);
     }
 
+    /// <summary>The fixture's shooters and burst shooter, with copies of its shooter added to reach a count of both kinds.</summary>
+    [Theory]
+    [InlineData(LevelChecker.MaxShooters, true)]
+    [InlineData(LevelChecker.MaxShooters + 1, false)]
+    public void ShootersBeyondTheBound_AreRejected(int shooters, bool accepted)
+    {
+        var text = LevelFixture.Text;
+        int own = LevelFixture.Read(text).Level!.Objects.Count(o => o is LevelFile.ShooterValues);
+        var copy = "{ \"kind\": \"shooter\", \"x\": 0.5, \"z\": 30, \"_fireRate\": 0.9, \"_activateDistance\": 22, \"_checkDistanceTime\": 0.25, \"_deadTime\": 3, \"health\": 1, \"bullet\": { \"_bulletSpeed\": 12, \"_damage\": 1, \"_lifeTime\": 6, \"health\": 2 } },\n";
+        text = text.Replace("\"objects\": [", "\"objects\": [\n" + string.Concat(Enumerable.Repeat(copy, shooters - own)));
+
+        var errors = LevelFixture.Read(text).Errors;
+
+        Assert.Equal(accepted, !errors.Any(e => e.Field == "objects"));
+        if (!accepted) Assert.Contains(errors, e => e.ToString().Contains($"expected at most {LevelChecker.MaxShooters} shooters", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("\"followers\": 3,", "\"followers\": 0,", "{ \"kind\": \"civilian\", \"x\": 0.4, \"z\": 12 },", "", "followers: expected at least one follower or civilian")]
     [InlineData("\"followers\": 3,", "\"followers\": 12,", "", "", "finish.houses: room for 12 followers, but the level can bring 13 (12 followers and 1 civilians)")]

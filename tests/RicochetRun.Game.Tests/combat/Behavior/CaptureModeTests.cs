@@ -88,9 +88,10 @@ public class CaptureModeTests
         Assert.Equal(3, fan.Count);
         Assert.All(fan, b => Assert.True(b._isActive)); // at zero, yet still flying until removed
         s.W.Frames((int)(Health.NonePuppetRemovalDelay / GameWorld.Frame) - 2);
-        Assert.All(fan, b => Assert.True(b));
+        Assert.All(fan, b => Assert.True(b.InPlay));
         s.W.Frames(4);
-        Assert.All(fan, b => Assert.False(b));
+        // The fan comes out of the capture mode's pool, so out of play is back in it rather than destroyed.
+        Assert.All(fan, b => Assert.False(b.InPlay));
     }
 
     [Fact]

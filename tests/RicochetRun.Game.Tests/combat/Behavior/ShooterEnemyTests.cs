@@ -11,7 +11,9 @@ public class ShooterEnemyTests
         public required ShooterEnemy Enemy { get; init; }
         public List<float> Shots { get; } = [];
         public float? FiringSince { get; set; }
-        private readonly HashSet<Bullet> _seen = [];
+        // Bullets come back out of a pool: a shot is a bullet in play that was not in play a frame before.
+        private HashSet<Bullet> _inPlay = [];
+        private HashSet<Bullet> _wasInPlay = [];
 
         public Transform Runner => S.Runner.Player.Transform;
 
@@ -24,9 +26,13 @@ public class ShooterEnemyTests
                 S.W.Frames(1);
                 float now = S.Engine.Time.Time;
                 if (Enemy && Enemy._isShoot && FiringSince is null) FiringSince = now;
+                (_wasInPlay, _inPlay) = (_inPlay, _wasInPlay);
+                _inPlay.Clear();
                 foreach (var b in S.Engine.FindObjectsOfType<Bullet>())
                 {
-                    if (ReferenceEquals(b.Transform.Parent, S.Holder) && _seen.Add(b)) Shots.Add(now);
+                    if (!ReferenceEquals(b.Transform.Parent, S.Holder) || !b.InPlay) continue;
+                    _inPlay.Add(b);
+                    if (!_wasInPlay.Contains(b)) Shots.Add(now);
                 }
             }
         }

@@ -80,6 +80,46 @@ public class RagdollTests
         return 2f * MathF.Atan2(rel.X, rel.W) * MathUtil.Rad2Deg;
     }
 
+    /// <summary>
+    /// Killed, stood up again and killed once more: both falls are held by the joints made with the character,
+    /// switched off while it stands and set up again at each death (left off, the limbs fall apart), and no
+    /// constraint is added to the world by either death.
+    /// </summary>
+    [Fact]
+    public void CharacterKilledTwice_FallsAgainOnTheJointsOfItsFirstFall()
+    {
+        var (engine, runner, ragdoll) = RunningCharacter();
+        var head = ragdoll.GetLimb(Limb.Head)!;
+        engine.Steps(30);
+        // The joints are made with the character, switched off, so that its death makes none.
+        var raw = engine.Physics().JitterWorld.RawData;
+        int constraints = raw.Constraints.Length + raw.SmallConstraints.Length;
+        Assert.True(constraints > 0);
+        ragdoll.Mode = RagdollMode.Active;
+        ragdoll.State = RagdollState.Dead;
+        engine.Steps(60);
+        raw = engine.Physics().JitterWorld.RawData;
+        Assert.Equal(constraints, raw.Constraints.Length + raw.SmallConstraints.Length);
+
+        ragdoll.State = RagdollState.Alive;
+        Assert.False(ragdoll.IsSimulated);
+        engine.Steps(40);
+        Assert.True(head.Position.Y > 1.4f, $"the character did not stand up again: head at {head.Position.Y}");
+        ragdoll.State = RagdollState.Dead;
+        float worstGap = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            engine.Steps(1);
+            worstGap = MathF.Max(worstGap, ragdoll.MaxJointGap());
+        }
+
+        raw = engine.Physics().JitterWorld.RawData;
+        Assert.Equal(constraints, raw.Constraints.Length + raw.SmallConstraints.Length);
+        Assert.True(ragdoll.IsSimulated);
+        Assert.True(head.Position.Y < 0.6f, $"the body did not fall again: head at {head.Position.Y}");
+        Assert.True(worstGap < 0.05f, $"a joint opened by {worstGap} m");
+    }
+
     [Fact]
     public void FrozenCharacter_HoldsItsPose_AndAliveAgainFollowsTheAnimation()
     {

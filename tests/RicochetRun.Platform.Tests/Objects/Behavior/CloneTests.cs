@@ -112,6 +112,29 @@ public class CloneTests
         Assert.Same(template.Transform.GetChild(0), tGun.FirePoint);
     }
 
+    /// <summary>
+    /// Clones made one after another, and a clone of a clone: each one's inner references point into itself, never
+    /// into an earlier copy.
+    /// </summary>
+    [Fact]
+    public void SuccessiveClones_EachPointIntoThemselves()
+    {
+        var w = new TestWorld(_ => new SceneObject("outside")).Started();
+        var template = BuildTemplate(w.Engine.Find("outside")!);
+        var first = w.Engine.Instantiate(template);
+        var second = w.Engine.Instantiate(template);
+        var third = w.Engine.Instantiate(second);
+
+        foreach (var clone in new[] { first, second, third })
+        {
+            var gun = clone.GetComponent<Gun>()!;
+            Assert.Same(clone.Transform.GetChild(0), gun.FirePoint);
+            Assert.Same(clone.Transform.GetChild(0).SceneObject.GetComponent<Gun>(), gun.Partner);
+            Assert.Same(clone.Transform.GetChild(0), gun.Pieces[0]);
+        }
+
+    }
+
     [Fact]
     public void Clone_CopiesPrivateInheritedAndStructFields_RemapsInterfaceReferences_LeavesReadonlyOnesToTheConstructor()
     {

@@ -78,6 +78,159 @@ public class BodyTests
         Assert.Equal(Vector3.Zero, pusher.GetComponent<Rigidbody>()!.Velocity);
     }
 
+    /// <summary>
+    /// A kinematic pusher moved through its transform between steps, into a crate and through a trigger zone: with
+    /// a ray cast at it before every step (as bullets look ahead) it must be seen where its transform is, and still
+    /// travel, push and enter exactly as the same pusher that nothing queries. Steady moves stay inside the box the
+    /// broad phase keeps around the pusher; a zigzag across the track leaves it at every step.
+    /// </summary>
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.1f, 0.6f)]
+    public void KinematicMovedByTransform_QueriedBetweenSteps_SimulatesAsUnqueried(float forward, float zigzag)
+    {
+        var (queried, qPusher, qCrate, qZone) = PushScene(forward, zigzag, probe: true);
+        var (plain, pPusher, pCrate, pZone) = PushScene(forward, zigzag, probe: false);
+        var probe = qPusher.GetComponent<RayProbe>()!;
+        probe.Checked = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            queried.Steps(1);
+            plain.Steps(1);
+        }
+
+        Assert.Equal(40, probe.Checked);
+        Assert.Equal(0, probe.Missed);
+        Assert.True(qCrate.Transform.Position.X > 0.5f, $"the crate was not pushed: {qCrate.Transform.Position}");
+        Assert.True(qZone.Entered.Count > 0, "the pusher never entered the zone");
+        Assert.True(Vector3.Distance(qCrate.Transform.Position, pCrate.Transform.Position) < 1e-4f, $"{qCrate.Transform.Position} against {pCrate.Transform.Position}");
+        Assert.Equal(pPusher.Transform.Position, qPusher.Transform.Position);
+        Assert.Equal(pZone.Entered.Count, qZone.Entered.Count);
+    }
+
+    private static (Engine Engine, SceneObject Pusher, SceneObject Crate, HookRecorder Zone) PushScene(float forward, float zigzag, bool probe)
+    {
+        var engine = TestEngines.Create();
+        var pusher = Box("Pusher", new Vector3(-2, 0.5f, 0), Vector3.One).WithBody(BodyKind.Kinematic);
+        var mover = pusher.AddComponent<FrameMover>();
+        mover.Forward = forward;
+        mover.Zigzag = zigzag;
+        if (probe) pusher.AddComponent<RayProbe>();
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), new Vector3(0.8f, 0.8f, 2.5f)).WithBody(BodyKind.Dynamic);
+        var zone = Box("Zone", new Vector3(-1f, 2.4f, 0f), new Vector3(0.5f, 3.2f, 2f), trigger: true).AddComponent<HookRecorder>();
+        engine.Steps(1);
+        return (engine, pusher, crate, zone);
+    }
+
+    /// <summary>Moves its object through its transform once a frame, after the frame's fixed steps: along x, and to and fro along z.</summary>
+    private sealed class FrameMover : Behaviour
+    {
+        public float Forward;
+        public float Zigzag;
+        private int _frames;
+
+        protected override void Update()
+        {
+            float side = Zigzag == 0f ? 0f : (_frames++ % 2 == 0 ? Zigzag : -Zigzag);
+            Transform.Position += new Vector3(Forward, 0, side);
+        }
+    }
+
+    /// <summary>Before each step, casts a ray up at its own object from below and counts the casts that miss it where its transform is.</summary>
+    private sealed class RayProbe : Behaviour
+    {
+        public int Checked;
+        public int Missed;
+
+        protected override void FixedUpdate()
+        {
+            var at = Transform.Position;
+            Checked++;
+            bool seen = World.Physics().Raycast(at - new Vector3(0, 5f, 0), Vector3.UnitY, out var hit, 10f)
+                && hit.Collider.SceneObject == SceneObject && MathF.Abs(hit.Distance - 4.5f) < 1e-3f;
+            if (!seen) Missed++;
+        }
+    }
+
+    /// <summary>
+    /// A pooled object's life: switched off inside a trigger zone, moved away while off, switched on again. It comes
+    /// back where it was put (not travelling from where it was switched off, which would enter the zone again), and
+    /// its body leaves the world when it is switched off and when it is destroyed.
+    /// </summary>
+    [Fact]
+    public void DisabledBody_ComesBackWhereItWasPut_AndLeavesTheWorldWhileOff()
+    {
+        var engine = TestEngines.Create();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<HookRecorder>();
+        var mover = Sphere("Mover", Vector3.Zero, 0.2f).WithBody(BodyKind.Kinematic);
+        engine.Steps(2);
+        Assert.Single(zone.Entered);
+        var jitter = engine.Physics().JitterWorld;
+        int jitterBodies = jitter.RigidBodies.Count;
+
+        mover.SetActive(false);
+        mover.Transform.Position = new Vector3(0.5f, 0, 1.4f); // just outside: a move this short would be travelled
+        engine.Steps(1);
+        Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
+        mover.SetActive(true);
+        engine.Steps(3);
+
+        Assert.Equal(jitterBodies, jitter.RigidBodies.Count);
+        Assert.Single(zone.Entered);
+        Assert.True(engine.Physics().Raycast(new Vector3(0.5f, 0, 3), -Vector3.UnitZ, out var hit, 1.5f));
+        Assert.Same(mover, hit.Collider.SceneObject);
+
+        engine.Destroy(mover);
+        engine.Steps(1);
+        Assert.Equal(jitterBodies - 1, jitter.RigidBodies.Count);
+    }
+
+    /// <summary>
+    /// Two kinematic bodies led by their transforms, one near the focus and one far from it, both marked to sync
+    /// every fourth step when far: the near one is seen where its transform is at every step, the far one only
+    /// every fourth step (and in between where it last synced), and once it comes near, at every step again.
+    /// </summary>
+    [Fact]
+    public void FarBody_FollowsItsTransformOnlyEveryFewSteps_UntilItComesNear()
+    {
+        var engine = TestEngines.Create();
+        var focus = new SceneObject("Focus").Transform;
+        var physics = engine.Physics();
+        physics.Focus = focus;
+        physics.FocusRadius = 10f;
+        var near = Sphere("Near", new Vector3(0, 0, 5), 0.5f).WithBody(BodyKind.Kinematic);
+        var far = Sphere("Far", new Vector3(0, 0, 50), 0.5f).WithBody(BodyKind.Kinematic);
+        foreach (var o in new[] { near, far }) o.GetComponent<Rigidbody>()!.FarSyncInterval = 4;
+        engine.Steps(1);
+
+        int farCurrent = 0, nearCurrent = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            near.Transform.Position += new Vector3(0.05f, 0, 0);
+            far.Transform.Position += new Vector3(0.05f, 0, 0);
+            engine.Steps(1);
+            if (SeenAt(physics, near)) nearCurrent++;
+            if (SeenAt(physics, far)) farCurrent++;
+        }
+        Assert.Equal(16, nearCurrent);
+        Assert.InRange(farCurrent, 3, 5);
+
+        far.Transform.Position = new Vector3(far.Transform.Position.X, 0, 8);
+        engine.Steps(1);
+        for (int i = 0; i < 4; i++)
+        {
+            far.Transform.Position += new Vector3(0.05f, 0, 0);
+            engine.Steps(1);
+            Assert.True(SeenAt(physics, far), $"step {i} near the focus");
+        }
+    }
+
+    private static bool SeenAt(PhysicsWorld physics, SceneObject o)
+    {
+        var at = o.Transform.Position;
+        return physics.Raycast(at - new Vector3(0, 3, 0), Vector3.UnitY, out var hit, 5f) && hit.Collider.SceneObject == o && MathF.Abs(hit.Distance - 2.5f) < 1e-3f;
+    }
+
     [Fact]
     public void DynamicBody_FallsOntoStaticGround_AndRests()
     {

@@ -118,6 +118,29 @@ public class QueryTests
         var found = engine.Physics().OverlapSphere(centre, radius, mask);
         var names = found.Select(c => c.SceneObject.Name).Order(StringComparer.Ordinal);
         Assert.True(expected == string.Join(",", names), $"{why}: found [{string.Join(",", names)}]");
+
+        // The buffered form finds the same, and stores no more than its buffer holds.
+        var buffer = new Collider[4];
+        int stored = engine.Physics().OverlapSphereNonAlloc(centre, radius, buffer, mask);
+        Assert.Equal(found, buffer[..stored]);
+        var one = new Collider[1];
+        Assert.Equal(Math.Min(1, found.Length), engine.Physics().OverlapSphereNonAlloc(centre, radius, one, mask));
+    }
+
+    [Fact]
+    public void OverlapSphereNonAlloc_InSteadyUse_AllocatesNothing()
+    {
+        var engine = OverlapFixture();
+        var physics = engine.Physics();
+        var buffer = new Collider[8];
+        physics.OverlapSphereNonAlloc(Vector3.Zero, 2.6f, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int total = 0;
+        for (int i = 0; i < 100; i++) total += physics.OverlapSphereNonAlloc(Vector3.Zero, 2.6f, buffer);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(300, total);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
