@@ -19,7 +19,9 @@ namespace RicochetRun.Desktop.Hosting;
 /// </summary>
 internal sealed class StartupWarmup : IFrameHook
 {
-    private static readonly Assembly[] Assemblies = [typeof(GameBuild).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly];
+    // The physics engine's name is the one mention of it outside the engine layer's physics: the program keeps no
+    // reference to it, and finds it among the engine layer's own.
+    private const string PhysicsEngineAssembly = "Jitter2";
 
     private Thread? _thread;
 
@@ -46,7 +48,7 @@ internal sealed class StartupWarmup : IFrameHook
             foreach (var file in LevelLibrary.ShippedFiles()) LevelReader.ReadFile(file);
             ClonePreparation.PrepareComponentTypes(typeof(GameBuild).Assembly);
             ClonePreparation.PrepareComponentTypes(typeof(Engine).Assembly);
-            foreach (var assembly in Assemblies) PrepareMethods(assembly);
+            foreach (var assembly in Assemblies()) PrepareMethods(assembly);
         }
         catch (Exception)
         {
@@ -54,6 +56,17 @@ internal sealed class StartupWarmup : IFrameHook
             // level load does as it always did.
         }
         Elapsed = Stopwatch.GetElapsedTime(start);
+    }
+
+    private static IEnumerable<Assembly> Assemblies()
+    {
+        yield return typeof(GameBuild).Assembly;
+        var engine = typeof(Engine).Assembly;
+        yield return engine;
+        foreach (var name in engine.GetReferencedAssemblies())
+        {
+            if (name.Name == PhysicsEngineAssembly) yield return Assembly.Load(name);
+        }
     }
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
