@@ -25,7 +25,7 @@ public sealed class AudioModuleTests : IDisposable
         return bank;
     }
 
-    private (Engine Engine, AudioModule Audio, CaptureSink Out) Start(DataDirectory? dir = null, SoundBank? bank = null)
+    private static (Engine Engine, AudioModule Audio, CaptureSink Out) Start(DataDirectory? dir = null, SoundBank? bank = null)
     {
         var engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("empty", _ => { })]), DataDirectory = dir });
         var audio = new AudioModule(bank ?? Bank()) { MuteKey = Key.M };
