@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -77,8 +78,8 @@ public static unsafe class RenderBench
         Array.Sort(oneByOne);
         double oursMedian = ours[rounds / 2], bareMedian = plain[rounds / 2];
         Console.WriteLine($"Render benchmark: {meshes} meshes of {string.Join("/", Kinds)} ({drawn} instances in {calls} draw calls), 540x960, {rounds} rounds of {frames} frames");
-        Console.WriteLine($"  ours: median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1")))})");
-        Console.WriteLine($"  bare: median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1")))})");
+        Console.WriteLine($"  ours: median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  bare: median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  ours / bare = {oursMedian / bareMedian:F3} (goal >= 0.9)");
         Console.WriteLine($"  without instancing (bare, one DrawMesh per mesh): median {oneByOne[rounds / 2]:F1} fps");
         if (startup.Count > 0)
