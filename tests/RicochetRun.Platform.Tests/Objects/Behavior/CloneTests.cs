@@ -45,21 +45,23 @@ public class CloneTests
 
     public sealed class Counted : Behaviour
     {
-        public static int Constructed;
+        private static int _constructed;
         public int Value = 3;
 
-        public Counted() => Interlocked.Increment(ref Constructed);
+        public Counted() => Interlocked.Increment(ref _constructed);
+
+        public static int Constructed => Volatile.Read(ref _constructed);
     }
 
     [Fact]
     public void Preparing_the_plans_of_an_assembly_runs_no_component_code_and_clones_still_copy_their_fields()
     {
-        int before = Volatile.Read(ref Counted.Constructed);
+        int before = Counted.Constructed;
 
         int prepared = ClonePreparation.PrepareComponentTypes(typeof(CloneTests).Assembly);
 
         Assert.True(prepared >= 3, $"{prepared} types prepared");
-        Assert.Equal(before, Volatile.Read(ref Counted.Constructed));
+        Assert.Equal(before, Counted.Constructed);
         var w = new TestWorld().Started();
         var template = SceneObject.CreateTemplate("counted");
         template.AddComponent<Counted>().Value = 9;
