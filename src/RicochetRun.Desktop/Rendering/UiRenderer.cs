@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Engine engine, Letterbox box)
     {
         Debug.Assert(Environment.CurrentManagedThreadId == _thread, "raylib calls from another thread silently do nothing");
+        _fonts.BeginFrame();
         Canvas.CollectInDrawOrder(engine, _canvases);
         float time = engine.Time.UnscaledTime;
         foreach (var canvas in _canvases)

@@ -104,11 +104,12 @@ public static class WindowHost
             using var watch = LevelFilePlay.Watch(loop, options);
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
-            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys());
+            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());
             if (!fixedTime) loop.AddHook(new FramePacing());
             if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));
             exit = loop.Run();
+            engine.Log.Debug(MemoryReport.Line($"the end of the run (frame {loop.Frame})"));
         }
         Close(audio);
         return exit;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 /// <summary>
@@ -183,22 +184,22 @@ public sealed class SoakRun
     public string Report()
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"levels played {_starts}, ended {LevelsEnded}: won {_wins}, lost {_losses}, restarted {_restarts} (stuck {_stuck})");
-        sb.AppendLine($"steered by dragging {PlayedBy(AutoplayBot.Steer.Drag)} (won {WonBy(AutoplayBot.Steer.Drag)}), by the keys {PlayedBy(AutoplayBot.Steer.Keys)} (won {WonBy(AutoplayBot.Steer.Keys)}), by a gamepad {PlayedBy(AutoplayBot.Steer.Gamepad)} (won {WonBy(AutoplayBot.Steer.Gamepad)})");
-        sb.AppendLine($"frames {Frames}");
-        sb.AppendLine($"errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}");
-        sb.AppendLine($"handlers at the first level start: {HandlersAtFirstStart}");
-        sb.AppendLine($"handlers at the last level start:  {HandlersAtLastStart}");
-        sb.AppendLine($"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
-        sb.AppendLine($"managed heap after a full collection: first level start (cold) {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"levels played {_starts}, ended {LevelsEnded}: won {_wins}, lost {_losses}, restarted {_restarts} (stuck {_stuck})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"steered by dragging {PlayedBy(AutoplayBot.Steer.Drag)} (won {WonBy(AutoplayBot.Steer.Drag)}), by the keys {PlayedBy(AutoplayBot.Steer.Keys)} (won {WonBy(AutoplayBot.Steer.Keys)}), by a gamepad {PlayedBy(AutoplayBot.Steer.Gamepad)} (won {WonBy(AutoplayBot.Steer.Gamepad)})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"frames {Frames}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"handlers at the first level start: {HandlersAtFirstStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"handlers at the last level start:  {HandlersAtLastStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"managed heap after a full collection: first level start (cold) {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
 
         var repeated = _byLevel.OrderBy(p => p.Key).Where(p => p.Value.Starts > 1).ToList();
-        sb.AppendLine($"the same level at its first and last start ({repeated.Count} levels started more than once):");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"the same level at its first and last start ({repeated.Count} levels started more than once):");
         foreach (var (scene, l) in repeated)
         {
             string objects = l.First.Objects == l.Last.Objects ? $"objects {l.Last.Objects} (flat)" : $"objects {l.First.Objects} -> {l.Last.Objects}";
             string handlers = l.First.Handlers == l.Last.Handlers ? "handlers flat" : $"handlers {l.First.Handlers} -> {l.Last.Handlers}";
-            sb.AppendLine($"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
         }
         var growths = repeated.Where(p => p.Value.Starts > 2)
             .Select(p => (Scene: p.Key, Growth: (p.Value.Last.Heap - p.Value.Second.Heap) * 100.0 / p.Value.Second.Heap))

@@ -10,6 +10,7 @@ namespace RicochetRun.Game.Menus;
 /// The pause is held by this stack and let go when the last menu closes or the scene goes, so a level left from
 /// a menu (RESTART) never starts the next one paused. The music drops while the stack holds the pause.
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is the stack of open menus, and is used as one.")]
 public class MenuStack : Behaviour
 {
     private readonly List<MenuPanel> _open = [];

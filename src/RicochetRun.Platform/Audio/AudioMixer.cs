@@ -394,7 +394,7 @@ public sealed class AudioMixer
         if (gain <= 0f && m.Target <= 0f) m.Sound = -1;
     }
 
-    private void BeginRelease(ref Voice v)
+    private static void BeginRelease(ref Voice v)
     {
         v.Releasing = true;
         v.Owner = null;

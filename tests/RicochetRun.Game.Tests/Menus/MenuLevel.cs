@@ -33,8 +33,10 @@ internal sealed class MenuLevel : IDisposable
 
     public Engine Engine => World.Engine;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The fixture's view of the level it runs, read beside its engine.")]
     public UIManager Ui => UIManager.instance!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The fixture's view of the level it runs, read beside its engine.")]
     public PlayerMovementHoldExample Runner => PlayerMovementHoldExample.Instance!;
 
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>(includeInactive: true)!;
