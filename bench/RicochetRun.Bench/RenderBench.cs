@@ -1,7 +1,7 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RicochetRun.Desktop.Demos;
 using RicochetRun.Desktop.Rendering;
 using RicochetRun.Platform;
 using RicochetRun.Platform.Rendering;
@@ -78,14 +78,14 @@ public static unsafe class RenderBench
         Array.Sort(oneByOne);
         double oursMedian = ours[rounds / 2], bareMedian = plain[rounds / 2];
         Console.WriteLine($"Render benchmark: {meshes} meshes of {string.Join("/", Kinds)} ({drawn} instances in {calls} draw calls), 540x960, {rounds} rounds of {frames} frames");
-        Console.WriteLine($"  ours: median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1")))})");
-        Console.WriteLine($"  bare: median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1")))})");
+        Console.WriteLine($"  ours: median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  bare: median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
         Console.WriteLine($"  ours / bare = {oursMedian / bareMedian:F3} (goal >= 0.9)");
         Console.WriteLine($"  without instancing (bare, one DrawMesh per mesh): median {oneByOne[rounds / 2]:F1} fps");
         if (startup.Count > 0)
         {
             startup.Sort();
-            Console.WriteLine($"Startup to first drawn frame (render-demo, {startup.Count} launches): median {startup[startup.Count / 2]} ms, min {startup[0]} ms, max {startup[^1]} ms");
+            Console.WriteLine($"Start of the program to its first drawn frame (the game's logo, {startup.Count} launches): median {startup[startup.Count / 2]} ms, min {startup[0]} ms, max {startup[^1]} ms");
         }
         return 0;
     }
@@ -251,7 +251,10 @@ public static unsafe class RenderBench
         }
     }
 
-    /// <summary>Launches the program on the render-demo scene and reads the time to its first frame from its log.</summary>
+    /// <summary>
+    /// Launches the program as a player does (the logo scene first) and reads the time from the process's start to
+    /// its first drawn frame from its debug log.
+    /// </summary>
     private static List<long> MeasureStartup(int launches)
     {
         var results = new List<long>();
@@ -260,7 +263,7 @@ public static unsafe class RenderBench
         for (int i = 0; i < launches; i++)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { program, "--scene", RenderDemoScene.Name, "--frames", "2", "--data-dir", data }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { program, "--frames", "2", "--log-level", "debug", "--data-dir", data }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEnd();
             p.WaitForExit();

@@ -41,11 +41,11 @@ public sealed partial class Engine
         RunStartPhase();
         RunFixedSteps();
         for (int i = 0; i < _modules.Count; i++) _modules[i].ResolveTaps();
-        RunUpdateList(_updateList, HookMask.Update);
+        RunUpdateList(_updateList, HookMask.Update, Time.IsPaused);
         Routines.RunFramePhase();
         float dt = Time.DeltaTime;
         for (int i = 0; i < _modules.Count; i++) _modules[i].AfterUpdate(dt);
-        RunUpdateList(_lateUpdateList, HookMask.LateUpdate);
+        RunUpdateList(_lateUpdateList, HookMask.LateUpdate, Time.IsPaused);
     }
 
     /// <summary>Step 10: end-of-frame routines, then pending and due delayed destruction.</summary>
@@ -58,6 +58,20 @@ public sealed partial class Engine
         Routines.Compact();
         for (int i = 0; i < _modules.Count; i++) _modules[i].EndOfFrame();
         _inFrame = false;
+        if (QuitRequested) Quit();
+    }
+
+    /// <summary>True once <see cref="RequestQuit"/> has been called; the quit follows at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Quits at the end of this frame (at once between frames), so that a quit asked for by a button or a
+    /// hook lets the rest of the frame finish before every object goes.
+    /// </summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        if (!_inFrame) Quit();
     }
 
     private void RunFixedSteps()

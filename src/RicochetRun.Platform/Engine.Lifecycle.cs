@@ -202,13 +202,13 @@ public sealed partial class Engine
         return true;
     }
 
-    private void RunUpdateList(List<Behaviour> list, HookMask hook)
+    private void RunUpdateList(List<Behaviour> list, HookMask hook, bool paused = false)
     {
         // Entries are only added in the start phase and removed at the end of the frame, so the list is stable here.
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsActiveAndEnabled) continue;
+            if (!b.IsActiveAndEnabled || (paused && !b.RunsWhilePaused)) continue;
             try
             {
                 switch (hook)
@@ -263,7 +263,7 @@ public sealed partial class Engine
         var comps = target.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour { ReceivesHooks: true } b) Guard(b, "OnTap", static x => x.InvokeTap());
+            if (comps[i] is Behaviour { ReceivesHooks: true } b && (!Time.IsPaused || b.RunsWhilePaused)) Guard(b, "OnTap", static x => x.InvokeTap());
         }
     }
 }

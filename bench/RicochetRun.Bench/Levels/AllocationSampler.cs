@@ -50,19 +50,19 @@ public sealed class AllocationSampler : EventListener
         return false;
     }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (e.EventId != AllocationTickEventId || e.PayloadNames is null) return;
-        int typeAt = e.PayloadNames.IndexOf("TypeName");
-        int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
-        if (typeAt < 0 || e.Payload is null) return;
-        string type = e.Payload[typeAt] as string ?? "?";
-        long amount = amountAt >= 0 && e.Payload[amountAt] is ulong a ? (long)a : 100_000;
-        _ticks.Enqueue((e.TimeStamp.ToUniversalTime(), type, amount));
+        if (eventData.EventId != AllocationTickEventId || eventData.PayloadNames is null) return;
+        int typeAt = eventData.PayloadNames.IndexOf("TypeName");
+        int amountAt = eventData.PayloadNames.IndexOf("AllocationAmount64");
+        if (typeAt < 0 || eventData.Payload is null) return;
+        string type = eventData.Payload[typeAt] as string ?? "?";
+        long amount = amountAt >= 0 && eventData.Payload[amountAt] is ulong a ? (long)a : 100_000;
+        _ticks.Enqueue((eventData.TimeStamp.ToUniversalTime(), type, amount));
     }
 }

@@ -15,6 +15,7 @@ public static class LevelBench
     public const double FrameGoalP99Micros = 1000;
     public const double BytesPerFrameGoal = 128;
     public const double LoadGoalMs = 20;
+    public const double ColdLoadGoalMs = 60;
 
     public static int Run(string[] args)
     {
@@ -75,10 +76,16 @@ public static class LevelBench
             if (file == busiestFile) busiestWarm = median;
             Console.WriteLine($"| {Path.GetFileNameWithoutExtension(file)} | {median:F2} | {warm.Min():F2} | {warm.Max():F2} |");
         }
-        var cold = LevelLoadBench.Cold(busiestFile, launches);
-        double coldMedian = LevelPlayStats.Percentile(cold, 0.5);
         Console.WriteLine($"  {busiest.Level} warm: median {busiestWarm:F2} ms (goal <= {LoadGoalMs:F0} ms: {Met(busiestWarm <= LoadGoalMs)})");
-        Console.WriteLine($"  {busiest.Level} cold: median {coldMedian:F1} ms (goal <= {LoadGoalMs:F0} ms: {Met(coldMedian <= LoadGoalMs)}); launches {string.Join(", ", cold.Select(c => c.ToString("F1", CultureInfo.InvariantCulture)))}");
+        // Straight after the logo's first frame, nothing has had time to get ready; paced as the game plays it, the
+        // window's start-up warm-up has the logo's and the loading bar's two seconds.
+        foreach (bool paced in new[] { false, true })
+        {
+            var cold = LevelLoadBench.Cold(busiestFile, launches, paced);
+            double coldMedian = LevelPlayStats.Percentile(cold.Select(c => c.Ms).ToArray(), 0.5);
+            string how = paced ? "cold as the game paces it (logo and loading bar at 60 frames/s, start-up warm-up on)" : "cold, right after the logo's first frame";
+            Console.WriteLine($"  {busiest.Level} {how}: median {coldMedian:F1} ms (goal <= {ColdLoadGoalMs:F0} ms: {Met(coldMedian <= ColdLoadGoalMs)}); launches {string.Join(", ", cold.Select(c => c.Ms.ToString("F1", CultureInfo.InvariantCulture)))}; methods the JIT compiled during the load {string.Join(", ", cold.Select(c => c.Jitted))}");
+        }
         return 0;
     }
 

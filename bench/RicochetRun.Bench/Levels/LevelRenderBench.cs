@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -137,9 +138,9 @@ public static unsafe class LevelRenderBench
         Console.WriteLine($"  instances/draw calls at the end of each round: {string.Join(", ", drawn)}; frames outside the level: {framesOutside}");
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / ourFrames;
         Console.WriteLine($"  our frame, mean ms: game {Ms(gameTicks):F2}, scene pass {Ms(sceneTicks):F2}, UI {Ms(uiTicks):F2}, end of drawing {Ms(presentTicks):F2}");
-        Console.WriteLine($"  ours (game frame + scene{(drawUi ? " + UI" : "")}): median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1")))})");
-        Console.WriteLine($"  bare (the same frames' draws):  median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1")))})");
-        Console.WriteLine($"  our whole frame against bare drawing of the same frames, median of the paired rounds = {ratio:F3} (rounds {string.Join(", ", ratios.Select(f => f.ToString("F3")))}; goal >= 0.9: {(ratio >= 0.9 ? "met" : "not met")})");
+        Console.WriteLine($"  ours (game frame + scene{(drawUi ? " + UI" : "")}): median {oursMedian:F1} fps (rounds {string.Join(", ", ours.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  bare (the same frames' draws):  median {bareMedian:F1} fps (rounds {string.Join(", ", plain.Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))})");
+        Console.WriteLine($"  our whole frame against bare drawing of the same frames, median of the paired rounds = {ratio:F3} (rounds {string.Join(", ", ratios.Select(f => f.ToString("F3", CultureInfo.InvariantCulture)))}; goal >= 0.9: {(ratio >= 0.9 ? "met" : "not met")})");
         return 0;
     }
 

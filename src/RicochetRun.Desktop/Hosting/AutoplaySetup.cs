@@ -7,7 +7,7 @@ public static class AutoplaySetup
 {
     public static AutoplayBot CreateBot() => new();
 
-    /// <summary>The bot's pointer replaces the mouse; the keys stay the player's, so Esc and F12 still work.</summary>
+    /// <summary>The bot's pointer replaces the mouse; the keys stay the player's, so Esc, P and F12 still work.</summary>
     public static void TakePointer(InputSnapshot into, InputSnapshot bot)
     {
         into.PointerPressed = bot.PointerPressed;

@@ -11,9 +11,9 @@ namespace RicochetRun.Desktop.Hosting;
 /// frame; the sound sink takes the frame's mix.
 /// </summary>
 /// <remarks>
-/// A run stops before a frame when the engine quits, the frame limit is reached, the window is closed or the
-/// player presses Esc, and inside a frame when the replay runs out or a hook calls <see cref="Stop"/> (that
-/// frame still ends). <see cref="StopReason"/> says which.
+/// A run stops before a frame when the engine quits (the game's QUIT), the frame limit is reached, the window is
+/// closed or the player presses Esc during a replay, and inside a frame when the replay runs out or a hook calls
+/// <see cref="Stop"/> (that frame still ends). <see cref="StopReason"/> says which.
 /// </remarks>
 public sealed class GameLoop
 {
@@ -126,7 +126,9 @@ public sealed class GameLoop
         if (Renderer?.CloseRequested == true) return Stopping(Hosting.StopReason.WindowClosed);
 
         DeviceInput = ReadDevice();
-        if (DeviceInput is not null && DeviceInput.KeysPressed.Contains(Key.Escape)) return Stopping(Hosting.StopReason.EscapePressed);
+        // In play Esc is the game's own key (it pauses); a replay takes no input from the player, so there it ends the run.
+        if (Tape.FramesLeft is not null && DeviceInput is not null && DeviceInput.KeysPressed.Contains(Key.Escape))
+            return Stopping(Hosting.StopReason.EscapePressed);
         for (int i = 0; i < _hooks.Count; i++) _hooks[i].BeforeFrame(this);
 
         var input = LayScript(DeviceInput, Frame + 1);
@@ -152,7 +154,7 @@ public sealed class GameLoop
             Hosting.StopReason.FrameLimit => $"the frame limit ({FrameLimitSource})",
             Hosting.StopReason.ReplayEnded => "the replay has no more frames",
             Hosting.StopReason.WindowClosed => "the window was closed",
-            Hosting.StopReason.EscapePressed => "Esc was pressed",
+            Hosting.StopReason.EscapePressed => "Esc was pressed during the replay",
             Hosting.StopReason.GameQuit => "the game quit",
             Hosting.StopReason.ScreenshotTaken => "the screenshot was taken",
             _ => "still running",
@@ -172,6 +174,8 @@ public sealed class GameLoop
         _mapper ??= new InputMapper(Device, LogicalWidth, LogicalHeight);
         _mapper.Fill(_deviceSnapshot);
         Letterbox = _mapper.Letterbox;
+        if (_mapper.GamepadChanged)
+            Engine.Log.Info(_deviceSnapshot.GamepadConnected ? $"Gamepad connected: {_mapper.GamepadName}" : "Gamepad disconnected");
         return _deviceSnapshot;
     }
 

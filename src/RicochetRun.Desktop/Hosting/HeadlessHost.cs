@@ -37,7 +37,7 @@ public static class HeadlessHost
         }
         var loop = new GameLoop(session.Engine, tape)
         {
-            Device = options.RandomInput is int seed ? new RandomInputDevice(seed) : null,
+            Device = options.RandomInput is int seed ? RandomInputDevice.For(session.Engine, seed) : null,
             Press = options.Press,
             KeyPress = options.PressKey,
             Bot = options.Autoplay ? AutoplaySetup.CreateBot() : null,

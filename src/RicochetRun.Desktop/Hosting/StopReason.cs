@@ -12,7 +12,7 @@ public enum StopReason
     /// <summary>The player closed the window.</summary>
     WindowClosed,
 
-    /// <summary>The player pressed Esc.</summary>
+    /// <summary>The player pressed Esc during a replay (in play, Esc pauses the game).</summary>
     EscapePressed,
 
     /// <summary>The game itself quit.</summary>

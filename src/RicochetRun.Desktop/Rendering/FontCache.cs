@@ -4,20 +4,37 @@ using Raylib_cs;
 namespace RicochetRun.Desktop.Rendering;
 
 /// <summary>
-/// The bundled font rasterised once per pixel size, so that text at any size is drawn from glyphs made for
-/// that size (scaled glyphs look soft). Holds fonts for the life of the window.
+/// The bundled font rasterised at a ladder of pixel sizes: every size up to <see cref="ExactUpTo"/>, then steps
+/// of an eighth. Text is drawn from the nearest rasterised size at or above its own, scaled down by less than an
+/// eighth, which stays crisp. Text whose size changes every frame (labels over the houses, scaled by the
+/// camera's distance) would otherwise rasterise a font for each size it passes, up to a few megabytes of atlas
+/// apiece. The atlases kept stay within <see cref="AtlasBudgetBytes"/>: past it, the least recently used font that
+/// the current frame has not drawn with is let go first.
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
+    public const int ExactUpTo = 16;
+    public const int MaxSize = 256;
+    public const long AtlasBudgetBytes = 24L * 1024 * 1024;
+
+    // A font's atlas holds grey and alpha, two bytes a pixel.
+    private const int AtlasBytesPerPixel = 2;
+
+    // Each size above ExactUpTo is the one before it and an eighth of it, rounded down, so that none is more than an
+    // eighth larger than text drawn from it.
+    private static readonly int[] Ladder = BuildLadder();
+
     private const string RegularResource = "Fonts.DejaVuSans.ttf";
     private const string BoldResource = "Fonts.DejaVuSans-Bold.ttf";
-    private const int MaxSize = 256;
+    private const int MinSize = 6;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly Dictionary<(bool Bold, int Size), Font> _fonts = [];
+    private readonly Dictionary<(bool Bold, int Size), (Font Font, long LastFrame)> _fonts = [];
     private readonly byte[] _regular;
     private readonly byte[] _bold;
+    private long _frame;
+    private long _atlasBytes;
 
     public FontCache()
     {
@@ -27,16 +44,77 @@ internal sealed class FontCache : IDisposable
 
     public int LoadedCount => _fonts.Count;
 
-    /// <summary>The font rasterised at <paramref name="pixelSize"/> (rounded, at least 6).</summary>
+    public long AtlasBytes => _atlasBytes;
+
+    /// <summary>The rasterised size that text of <paramref name="pixelSize"/> is drawn from: the smallest on the ladder at or above it.</summary>
+    public static int SizeFor(float pixelSize)
+    {
+        int size = Math.Clamp((int)MathF.Ceiling(pixelSize - 0.01f), MinSize, MaxSize);
+        if (size <= ExactUpTo) return size;
+        foreach (int rung in Ladder)
+        {
+            if (rung >= size) return rung;
+        }
+        return MaxSize;
+    }
+
+    private static int[] BuildLadder()
+    {
+        var rungs = new List<int>();
+        for (int size = ExactUpTo; size < MaxSize; size += size / 8) rungs.Add(size);
+        rungs.Add(MaxSize);
+        return [.. rungs];
+    }
+
+    /// <summary>Marks the start of a frame: fonts drawn with from here on are not let go until the next one.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The font to draw text of <paramref name="pixelSize"/> with; its base size is <see cref="SizeFor"/>.</summary>
     public Font Get(float pixelSize, bool bold)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, MaxSize);
-        if (_fonts.TryGetValue((bold, size), out var font)) return font;
-        font = Raylib.LoadFontFromMemory(".ttf", bold ? _bold : _regular, size, Codepoints, Codepoints.Length);
+        int size = SizeFor(pixelSize);
+        if (_fonts.TryGetValue((bold, size), out var entry))
+        {
+            _fonts[(bold, size)] = (entry.Font, _frame);
+            return entry.Font;
+        }
+        var font = Raylib.LoadFontFromMemory(".ttf", bold ? _bold : _regular, size, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(font)) font = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[(bold, size)] = font;
+        _fonts[(bold, size)] = (font, _frame);
+        _atlasBytes += Bytes(font);
+        while (_atlasBytes > AtlasBudgetBytes && LetGoOfOldest())
+        {
+        }
         return font;
+    }
+
+    private static long Bytes(Font font) =>
+        font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? 0 : (long)font.Texture.Width * font.Texture.Height * AtlasBytesPerPixel;
+
+    private bool LetGoOfOldest()
+    {
+        (bool, int)? oldest = null;
+        long oldestFrame = _frame;
+        foreach (var (key, entry) in _fonts)
+        {
+            if (entry.LastFrame < oldestFrame)
+            {
+                oldest = key;
+                oldestFrame = entry.LastFrame;
+            }
+        }
+        // A font drawn with in this frame may still be in raylib's unflushed batch: such fonts are never let go.
+        if (oldest is not { } chosen) return false;
+        _atlasBytes -= Bytes(_fonts[chosen].Font);
+        Unload(_fonts[chosen].Font);
+        _fonts.Remove(chosen);
+        return true;
+    }
+
+    private static void Unload(Font font)
+    {
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
     }
 
     public static byte[] ReadResource(string name)
@@ -60,11 +138,8 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        var defaultId = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _fonts.Values)
-        {
-            if (f.Texture.Id != defaultId) Raylib.UnloadFont(f);
-        }
+        foreach (var (font, _) in _fonts.Values) Unload(font);
         _fonts.Clear();
+        _atlasBytes = 0;
     }
 }

@@ -200,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The character a renderer belongs to (the nearest object up the tree with an animator), if any.</summary>
-    private static object? ShadowGroup(Platform.Objects.Transform t)
+    private static Platform.Animation.Animator? ShadowGroup(Platform.Objects.Transform t)
     {
         for (var at = t; at is not null; at = at.Parent)
         {

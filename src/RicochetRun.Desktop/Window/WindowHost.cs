@@ -19,8 +19,6 @@ public static class WindowHost
     /// <summary>The frame that <c>--screenshot</c> captures when <c>--at-frame</c> is not given.</summary>
     public const int DefaultScreenshotFrame = 120;
 
-    private const int TargetFps = 60;
-
     public static int Run(GameOptions options, Stopwatch? sinceLaunch = null)
     {
         sinceLaunch ??= Stopwatch.StartNew();
@@ -52,7 +50,8 @@ public static class WindowHost
 
         NativeLog.Capture(engine.Log);
         RaylibFiles.Capture(engine.Log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High-DPI: a window of the size asked for in the display's own units, drawn in its physical pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.WindowWidth ?? LogicalWidth, options.WindowHeight ?? LogicalHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -60,13 +59,12 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(LogicalWidth / 4, LogicalHeight / 4);
-        // Esc ends the game through the engine's quit, so that quit hooks run, rather than closing the window under it.
+        // Esc is the game's own key (it pauses); raylib would otherwise close the window under the game.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) WindowKeys.ToggleFullscreen();
-        var random = options.RandomInput is int randomSeed ? new RandomInputDevice(randomSeed) : null;
+        var random = options.RandomInput is int randomSeed ? RandomInputDevice.For(engine, randomSeed) : null;
         // A screenshot or a stress run plays as fast as the machine draws, at the fixed frame time, so that it replays.
         bool fixedTime = options.Screenshot is not null || random is not null;
-        if (!fixedTime) Raylib.SetTargetFPS(TargetFps);
         long windowOpenMs = sinceLaunch.ElapsedMilliseconds;
 
         Raylib.InitAudioDevice();
@@ -106,10 +104,12 @@ public static class WindowHost
             using var watch = LevelFilePlay.Watch(loop, options);
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
-            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new WindowKeys());
+            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());
+            if (!fixedTime) loop.AddHook(new FramePacing());
             if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));
             exit = loop.Run();
+            engine.Log.Debug(MemoryReport.Line($"the end of the run (frame {loop.Frame})"));
         }
         Close(audio);
         return exit;

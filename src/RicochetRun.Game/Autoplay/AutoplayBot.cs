@@ -2,10 +2,24 @@
 /// Plays the game through the same input snapshot as a player: it presses to start, holds and drags to put
 /// the shield in front of the incoming bullets and to pick up shield pieces and civilians, and on the end
 /// screen presses the button that leads on. A careless bot presses and never steers; one given a
-/// <see cref="HumanHand"/> steers as a person would, late, beside the mark and with slips.
+/// <see cref="HumanHand"/> steers as a person would, late, beside the mark and with slips. It can also play with
+/// the keys (Enter, the arrows, Enter on the end screen's focused button) or a gamepad (A, the stick, A).
 /// </summary>
 public sealed class AutoplayBot
 {
+    public enum Steer
+    {
+        Drag,
+        Keys,
+        Gamepad,
+    }
+
+    /// <summary>How far from where it wants to be (world units) the runner may be before the keys steer it.</summary>
+    public const float KeyDeadBand = 0.1f;
+
+    /// <summary>Stick travel per world unit of distance still to go.</summary>
+    public const float StickGain = 3f;
+
     /// <summary>Where the bot holds its finger: low in the middle, clear of the side buttons.</summary>
     public static readonly Vec2 HoldPoint = new(270f, 300f);
 
@@ -38,6 +52,9 @@ public sealed class AutoplayBot
 
     /// <summary>Frames the bot waits in each level before its first press, as a player who looks first.</summary>
     public int FirstPressDelay { get; set; }
+
+    /// <summary>What the bot steers and starts with; the end screen follows it too.</summary>
+    public Steer Steering { get; set; }
 
     /// <summary>Never steers: the shield meets only what happens to come down its lane.</summary>
     public bool Careless { get; set; }
@@ -75,6 +92,7 @@ public sealed class AutoplayBot
         s.Clear();
         s.ScreenWidth = Canvas.LogicalSize.X;
         s.ScreenHeight = Canvas.LogicalSize.Y;
+        s.GamepadConnected = Steering == Steer.Gamepad;
 
         if (_pressedButton is not null)
         {
@@ -119,6 +137,11 @@ public sealed class AutoplayBot
             }
             if (++_endScreenFrames < EndScreenPause) return s;
             _endScreenFrames = 0;
+            if (Steering != Steer.Drag && RicochetRun.Game.Menus.FocusGroups.Of(engine).Top?.Focused == button)
+            {
+                PressConfirm(s);
+                return s;
+            }
             _pressedButton = button;
             s.PointerPosition = Center(button);
             s.PointerPressed = s.PointerHeld = true;
@@ -128,6 +151,7 @@ public sealed class AutoplayBot
 
         var runner = PlayerMovementHoldExample.Instance;
         if (runner == null) return s;
+        if (Steering != Steer.Drag) return SteerHeld(engine, runner, s);
 
         s.PointerPosition = HoldPoint;
         if (_holding && !runner._isMoving)
@@ -160,10 +184,44 @@ public sealed class AutoplayBot
         }
         float wanted = Math.Clamp(target, -runner.borderClampValue, runner.borderClampValue);
         float step = Math.Clamp(wanted - x, -maxStep, maxStep);
-        float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * engine.Time.DeltaTime;
+        float perPixel = engine.Input.PointerAxisScale * runner.inputSensivity * TolvGames.InputSystem.InputManager.DragFrameTime;
         if (MathF.Abs(step) > 1e-4f && perPixel > 0f) s.PointerDelta = new Vec2(step / perPixel, 0f);
         return s;
     }
+
+    private InputSnapshot SteerHeld(Engine engine, PlayerMovementHoldExample runner, InputSnapshot s)
+    {
+        s.PointerPosition = HoldPoint;
+        if (_holding)
+        {
+            // Switched from dragging part-way: let go first.
+            _holding = false;
+            s.PointerReleased = true;
+            return s;
+        }
+        if (!runner._isMoving)
+        {
+            PressConfirm(s);
+            return s;
+        }
+        if (Careless) return s;
+        float gap = WantedX(engine, runner) - runner.Transform.Position.X;
+        if (Steering == Steer.Gamepad) s.LeftStick = new Vec2(Math.Clamp(gap * StickGain, -1f, 1f), 0f);
+        else if (gap > KeyDeadBand) s.KeysHeld.Add(Key.Right);
+        else if (gap < -KeyDeadBand) s.KeysHeld.Add(Key.Left);
+        return s;
+    }
+
+    /// <summary>Enter, or the gamepad's A: starts the run, or presses the focused button.</summary>
+    private void PressConfirm(InputSnapshot s)
+    {
+        if (Steering == Steer.Gamepad) s.PressButton(GamepadButton.A);
+        else s.PressKey(Key.Enter);
+    }
+
+    /// <summary>Where the bot would put the runner now, inside its band (for players that steer by other means).</summary>
+    internal float WantedX(Engine engine, PlayerMovementHoldExample runner) =>
+        Math.Clamp(AroundWalls(engine, runner, TargetX(engine, runner)), -runner.borderClampValue, runner.borderClampValue);
 
     /// <summary>The x the shield should be at: the nearest harmless bullet coming at it, else a pickup or civilian ahead.</summary>
     private float TargetX(Engine engine, PlayerMovementHoldExample runner)

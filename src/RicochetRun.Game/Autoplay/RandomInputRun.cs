@@ -14,7 +14,7 @@ public sealed class RandomInputRun
     public RandomInputRun(Engine engine, int seed)
     {
         _engine = engine;
-        Device = new RandomInputDevice(seed);
+        Device = RandomInputDevice.For(engine, seed);
         _mapper = new InputMapper(Device, Canvas.LogicalSize.X, Canvas.LogicalSize.Y);
     }
 
@@ -23,6 +23,9 @@ public sealed class RandomInputRun
     public int Starts { get; private set; }
     public int Wins { get; private set; }
     public int Losses { get; private set; }
+
+    /// <summary>Frames of the run in which keys, d-pad or stick steered a running runner with no pointer down.</summary>
+    public int HeldSteeringFrames { get; private set; }
 
     public void Run(int frames)
     {
@@ -33,6 +36,10 @@ public sealed class RandomInputRun
             _mapper.Fill(_snapshot);
             _engine.RunFrame(FrameTime, _snapshot);
             Frames++;
+            var runner = PlayerMovementHoldExample.Instance;
+            if (runner != null && runner._isMoving && !_snapshot.PointerHeld && _snapshot.Touches.Count == 0
+                && RicochetRun.Game.Controls.PlayerControls.SteerAxis(_engine) != 0f)
+                HeldSteeringFrames++;
         }
     }
 
@@ -42,7 +49,8 @@ public sealed class RandomInputRun
     public string Report() => Report(Frames);
 
     public string Report(long frames) =>
-        $"frames {frames}: levels started {Starts}, won {Wins}, lost {Losses}; errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}";
+        $"frames {frames}: levels started {Starts}, won {Wins}, lost {Losses}; keys pressed {Device.KeyPresses}, gamepad plugged in or out {Device.GamepadPlugs} times, "
+        + $"in {Device.GamepadFrames} frames, {Device.ButtonPresses} button presses; errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}";
 
     private sealed class Subscription : IDisposable
     {

@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Text;
 
 /// <summary>
-/// Plays level after level headless with the bot, mixing careful and careless runs, restarts and the
-/// capture mode, and reports what a long session leaves behind: errors, event handlers, live objects, heap.
+/// Plays level after level headless with the bot, mixing careful and careless runs, restarts, the capture
+/// mode and steering by drag, keys and gamepad, and reports what a long session leaves behind: errors, event handlers, live objects, heap.
 /// </summary>
 public sealed class SoakRun
 {
@@ -22,6 +23,8 @@ public sealed class SoakRun
     private int _losses;
     private int _restarts;
     private int _stuck;
+    private readonly int[] _playedBy = new int[3];
+    private readonly int[] _wonBy = new int[3];
 
     /// <summary>What a level start found: live objects, hub handlers, and the heap after a full collection.</summary>
     public readonly record struct LevelSnapshot(int Objects, string Handlers, long Heap);
@@ -59,6 +62,11 @@ public sealed class SoakRun
     public string HandlersAtLastStart { get; private set; } = "";
     public long Frames { get; private set; }
 
+    /// <summary>Levels started with each way of steering (<see cref="AutoplayBot.Steer"/>), and those won.</summary>
+    public int PlayedBy(AutoplayBot.Steer steer) => _playedBy[(int)steer];
+
+    public int WonBy(AutoplayBot.Steer steer) => _wonBy[(int)steer];
+
     /// <summary>Levels that ended: won, lost or restarted.</summary>
     public int LevelsEnded => _wins + _losses + _restarts;
 
@@ -72,7 +80,11 @@ public sealed class SoakRun
             _startObjects = _engine.ObjectCount;
             _startHandlers = Handlers();
         }
-        void OnWin() => _wins++;
+        void OnWin()
+        {
+            _wins++;
+            _wonBy[(int)_bot.Steering]++;
+        }
         void OnLose() => _losses++;
         EventManager.OnSceneStart += OnStart;
         EventManager.OnWin += OnWin;
@@ -128,6 +140,10 @@ public sealed class SoakRun
         _bot.Careless = roll < 0.25;
         // One level in ten is given up part-way, to exercise the restart path.
         restartAt = roll > 0.9 ? 120 + _random.Next(600) : -1;
+        // Half the levels are steered by dragging, a quarter by the keys and a quarter by a gamepad.
+        double steer = _random.NextDouble();
+        _bot.Steering = steer < 0.5 ? AutoplayBot.Steer.Drag : steer < 0.75 ? AutoplayBot.Steer.Keys : AutoplayBot.Steer.Gamepad;
+        _playedBy[(int)_bot.Steering]++;
     }
 
     private void OnLevelStart()
@@ -168,21 +184,22 @@ public sealed class SoakRun
     public string Report()
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"levels played {_starts}, ended {LevelsEnded}: won {_wins}, lost {_losses}, restarted {_restarts} (stuck {_stuck})");
-        sb.AppendLine($"frames {Frames}");
-        sb.AppendLine($"errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}");
-        sb.AppendLine($"handlers at the first level start: {HandlersAtFirstStart}");
-        sb.AppendLine($"handlers at the last level start:  {HandlersAtLastStart}");
-        sb.AppendLine($"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
-        sb.AppendLine($"managed heap after a full collection: first level start (cold) {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"levels played {_starts}, ended {LevelsEnded}: won {_wins}, lost {_losses}, restarted {_restarts} (stuck {_stuck})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"steered by dragging {PlayedBy(AutoplayBot.Steer.Drag)} (won {WonBy(AutoplayBot.Steer.Drag)}), by the keys {PlayedBy(AutoplayBot.Steer.Keys)} (won {WonBy(AutoplayBot.Steer.Keys)}), by a gamepad {PlayedBy(AutoplayBot.Steer.Gamepad)} (won {WonBy(AutoplayBot.Steer.Gamepad)})");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"frames {Frames}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"errors logged {_engine.Log.ErrorCount}, warnings {_engine.Log.WarningCount}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"handlers at the first level start: {HandlersAtFirstStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"handlers at the last level start:  {HandlersAtLastStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"live scene objects at level start: first {ObjectsAtFirstStart}, last {ObjectsAtLastStart}, most {MaxObjectsAtStart}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"managed heap after a full collection: first level start (cold) {HeapAtStart / 1024} KiB, end {HeapAtEnd / 1024} KiB ({Percent(HeapAtStart, HeapAtEnd)})");
 
         var repeated = _byLevel.OrderBy(p => p.Key).Where(p => p.Value.Starts > 1).ToList();
-        sb.AppendLine($"the same level at its first and last start ({repeated.Count} levels started more than once):");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"the same level at its first and last start ({repeated.Count} levels started more than once):");
         foreach (var (scene, l) in repeated)
         {
             string objects = l.First.Objects == l.Last.Objects ? $"objects {l.Last.Objects} (flat)" : $"objects {l.First.Objects} -> {l.Last.Objects}";
             string handlers = l.First.Handlers == l.Last.Handlers ? "handlers flat" : $"handlers {l.First.Handlers} -> {l.Last.Handlers}";
-            sb.AppendLine($"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"  scene {scene}: {l.Starts} starts, {objects}, {handlers}, heap from the second start {l.Second.Heap / 1024} KiB -> {l.Last.Heap / 1024} KiB ({Percent(l.Second.Heap, l.Last.Heap)})");
         }
         var growths = repeated.Where(p => p.Value.Starts > 2)
             .Select(p => (Scene: p.Key, Growth: (p.Value.Last.Heap - p.Value.Second.Heap) * 100.0 / p.Value.Second.Heap))

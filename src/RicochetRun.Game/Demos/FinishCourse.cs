@@ -77,6 +77,7 @@ public static class FinishCourse
         FinishTemplates.BuildShredder("ShredderBeyond", endZ + 8f);
 
         ui.Progress._runner = runner.Movement.Transform;
+        ui.Tuner.player = runner.Movement;
         ui.Progress._finishLine = line.Transform;
         if (c.AutoStart) new SceneObject("DemoDirector").AddComponent<CombatDemoDirector>()._runner = runner.Movement;
         return new Built(runner, watch, win, camera, line, houses, ui);

@@ -67,6 +67,7 @@ public static class ShieldDemo
         managers.AddComponent<AnimationController>();
         managers.AddComponent<ParticleController>();
         managers.AddComponent<InputManager>();
+        managers.AddComponent<RicochetRun.Game.Settings.BulletColors>();
         var cpi = managers.AddComponent<CpiState>();
         cpi._bullet = bullet;
         cpi._leftShield = runner.LeftShield.Transform;

@@ -52,6 +52,7 @@ public sealed class JsonNode
     };
 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "JSON's own names for its kinds of value.")]
 public enum JsonKind
 {
     Null,

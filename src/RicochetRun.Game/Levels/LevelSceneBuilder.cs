@@ -46,7 +46,7 @@ public static class LevelSceneBuilder
         var bullets = new Dictionary<LevelFile.BulletValues, SceneObject>();
         var firstShooter = level.Objects.OfType<LevelFile.ShooterValues>().FirstOrDefault();
         var managers = ShieldDemo.BuildManagers(runner, firstShooter is null ? CombatTemplates.CreateBullet() : BulletFor(bullets, firstShooter.Bullet));
-        LevelManagers.Build(managers, runner.Movement, ui.Root);
+        LevelManagers.Build(managers, runner.Movement, ui);
         FinishTemplates.BuildCamera(runner.Movement.SceneObject, finish.CameraLerp);
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0f);

@@ -168,6 +168,8 @@ public static class FinishTemplates
         var manager = new SceneObject("CameraManager").AddComponent<CameraManager>();
         manager._player = runner;
         manager._lerpValue = lerp;
+        // Made after the follow, so that its offset goes on after the follow has moved the camera.
+        cam.AddComponent<RicochetRun.Game.Hud.ScreenShake>();
         return manager;
     }
 

@@ -1,3 +1,5 @@
+using RicochetRun.Game.Economy;
+using RicochetRun.Game.Settings;
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
 
@@ -126,6 +128,10 @@ public static class ShieldTemplates
 
         var crowd = Child(root, "Crowd", Vec3.Zero);
         var formation = crowd.AddComponent<CrowdFormation>();
+
+        // The player's store choices and steering settings, on every runner a level or fixture builds.
+        root.AddComponent<RunnerWardrobe>()._shield = mesh;
+        root.AddComponent<SteeringSettings>()._movement = movement;
 
         if (v.WithCamera)
         {

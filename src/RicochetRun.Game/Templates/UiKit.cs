@@ -43,6 +43,22 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// A bar's fill: anchored to the left of <paramref name="track"/> at its full height and no width, for its owner
+    /// to widen to a share of the track.
+    /// </summary>
+    public static RectTransform Fill(SceneObject track, string name, Rgba color, float cornerRadius)
+    {
+        var fill = Element(name, track);
+        var rect = fill.Rect();
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = new System.Numerics.Vector2(0f, 1f);
+        rect.Pivot = new System.Numerics.Vector2(0f, 0.5f);
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        Image(fill, color, cornerRadius).RaycastTarget = false;
+        return rect;
+    }
+
     /// <summary>A rounded button with a centred caption; the caption is a child so that its text can change.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Rgba color, float captionSize = 40f)
     {

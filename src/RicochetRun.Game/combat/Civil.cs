@@ -29,6 +29,7 @@ public class Civil : Behaviour, IDestroyable
 
     public void ReduceHealth(int damage)
     {
+        RicochetRun.Game.Hud.GameFeel.RaiseFollowerHit();
         _health.ReduceHealth(damage);
         this.PlaySound(GameSounds.FollowerHit, outlive: true);
         if (_health.health > 0) return;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using RicochetRun.Platform.Animation;
 using RicochetRun.Platform.Physics;
+using RicochetRun.Game.Economy;
 using RicochetRun.Platform.Tweening;
 
 /// <summary>
@@ -92,6 +93,8 @@ public class WinState : Behaviour
             _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f, this)
                 .OnComplete(() => _animator?.SetTrigger(MoveToHouse.DanceTrigger));
             score = _currentScore * _scoreConstant;
+            // Banked at the decision, not at the panel: a quit during the wait or on the panel keeps the coins.
+            CoinBank.Of(World).BankWin(score);
             StartCoroutine(WaitWinUI());
             World.Log.Info("Score : " + (_currentScore * _scoreConstant).ToString(CultureInfo.InvariantCulture));
         }

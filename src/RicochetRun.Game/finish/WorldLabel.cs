@@ -1,9 +1,15 @@
 using System.Numerics;
+using RicochetRun.Game.Hud;
 
 /// <summary>
 /// Keeps a UI label over a point in the world: it projects the point through the main camera onto the logical
 /// screen after the frame's updates, and shrinks the text with distance. Behind the camera its canvas is off.
 /// </summary>
+/// <remarks>
+/// The label stays a guest of the HUD (<see cref="HudLayout"/>): it is held inside the picture's sides, and it hides
+/// while it would touch the HUD or while a panel covers the track. It looks again in paused frames, so that it
+/// is gone from behind the pause panel too.
+/// </remarks>
 public class WorldLabel : Behaviour
 {
     /// <summary>At this distance from the camera the text has its authored size.</summary>
@@ -18,6 +24,8 @@ public class WorldLabel : Behaviour
 
     // Looked up again only when it is gone: the search walks every object of the scene.
     private Camera? _camera;
+
+    public WorldLabel() => RunsWhilePaused = true;
 
     protected override void LateUpdate()
     {
@@ -37,7 +45,20 @@ public class WorldLabel : Behaviour
         var screen = new Vector2((nx + 1f) * 0.5f * size.X, (ny + 1f) * 0.5f * size.Y);
 
         float k = Math.Clamp(ReferenceDistance / depth, 0.3f, 1.6f);
+        var box = _baseSize * k;
+        var hud = HudLayout.instance;
+        if (hud != null)
+        {
+            screen = HudLayout.KeepInsideSides(screen, box);
+            var rect = new UiRect(screen.X - box.X / 2f, screen.Y - box.Y / 2f, box.X, box.Y);
+            bool inside = rect.Y >= 0f && rect.YMax <= size.Y;
+            if (hud.IsCovered || !inside || hud.TouchesHud(rect))
+            {
+                _canvas.Enabled = false;
+                return;
+            }
+        }
         _label.FontSize = _baseFontSize * k;
-        _label.SceneObject.Rect().Place(Vector2.Zero, screen, _baseSize * k, new Vector2(0.5f, 0.5f));
+        _label.SceneObject.Rect().Place(Vector2.Zero, screen, box, new Vector2(0.5f, 0.5f));
     }
 }

@@ -13,6 +13,7 @@ public abstract class StaticInstance<T> : Behaviour where T : StaticInstance<T>
     private static Slot Registered => ThreadScoped<Slot>.Value;
 
     /// <summary>The registered instance, or null when there is none or its object has been removed.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The class-wide Instance of each singleton type is what the game reaches its pieces by.")]
     public static T? Instance => Registered.Instance == null ? null : Registered.Instance;
 
     protected override void Awake() => Registered.Instance = (T)this;

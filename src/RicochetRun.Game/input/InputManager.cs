@@ -1,4 +1,5 @@
 using System.Globalization;
+using RicochetRun.Game.Controls;
 
 namespace TolvGames.InputSystem;
 
@@ -6,10 +7,22 @@ namespace TolvGames.InputSystem;
 /// Turns presses and touches into the game's input: per-frame swipe and tap flags, hold-to-move and
 /// swipe-to-move. The flags hold from this component's update in one frame to its update in the next.
 /// </summary>
+/// <remarks>
+/// Hold-to-move steers from three sources on one path, each times the runner's sensitivity: a drag (touch or held
+/// mouse), and the keys, d-pad and stick of <see cref="PlayerControls.SteerAxis"/>. A drag is a distance the hand
+/// moved, so it moves the runner by the same amount whatever the frame rate: it counts as a frame of
+/// <see cref="DragFrameTime"/>. The keys and the stick are held over time, so they move it by the frame's time.
+/// </remarks>
 public class InputManager : Behaviour
 {
     /// <summary>A drag longer than this many pixels is a swipe.</summary>
     public const float SwipeThreshold = 100f;
+
+    /// <summary>
+    /// The frame time a drag is weighed with: the rate the game was tuned at. Weighing it with the frame's own time
+    /// would make the same drag steer 4.8 times as far at 30 frames per second as at 144.
+    /// </summary>
+    public const float DragFrameTime = 1f / 60f;
 
     // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
     private sealed class Slots
@@ -139,8 +152,12 @@ public class InputManager : Behaviour
         }
 
         var p = playerTransform.Position;
-        float dt = World.Time.DeltaTime;
-        float x = p.X + axis * xSpeed * dt;
+        var time = World.Time;
+        float dt = time.DeltaTime;
+        // A frame that holds game time still (paused, or a time scale of zero) moves nothing, a drag included.
+        float dragTime = dt > 0f ? DragFrameTime * time.TimeScale : 0f;
+        float held = PlayerControls.SteerAxis(World) * PlayerControls.KeySteerRate;
+        float x = p.X + axis * xSpeed * dragTime + held * xSpeed * dt;
         if (x < minX) x = minX;
         else if (x > maxX) x = maxX;
         return new Vec3(x, p.Y, p.Z + dt * zSpeed);

@@ -45,27 +45,27 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
         joystickRadius = outer.SizeDelta.Y * Transform.GetChild(0).LocalScale.X * 0.5f;
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEventData data)
     {
-        _ = eventData; // the press point is the primary pointer's, as the platform reports it
+        _ = data; // the press point is the primary pointer's, as the platform reports it
         var p = World.Input.MousePosition;
         Place(innerJoystick, p);
         Place(outerJoystick, p);
         joystickTouchPos = p;
     }
 
-    public void OnDrag(PointerEventData pd)
+    public void OnDrag(PointerEventData data)
     {
-        var d = pd.Position - joystickTouchPos;
+        var d = data.Position - joystickTouchPos;
         float length = d.Length();
         joystickVector = length > MinDrag ? d / length : Vec2.Zero;
         float r = length < joystickRadius ? length : joystickRadius;
         Place(innerJoystick, joystickTouchPos + joystickVector * r);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void OnPointerUp(PointerEventData data)
     {
-        _ = eventData;
+        _ = data;
         joystickVector = Vec2.Zero;
         Place(innerJoystick, joystickOriginalPos);
         Place(outerJoystick, joystickOriginalPos);

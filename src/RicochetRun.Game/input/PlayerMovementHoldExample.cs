@@ -1,3 +1,5 @@
+using RicochetRun.Game.Controls;
+using RicochetRun.Game.Menus;
 using RicochetRun.Platform.Animation;
 
 /// <summary>
@@ -25,7 +27,11 @@ public class PlayerMovementHoldExample : Singleton<PlayerMovementHoldExample>
 
     public void Move()
     {
-        if (World.Input.GetMouseButtonDown(0) && !_isMoving)
+        // A press that opens a menu over the track (STORE, SETTINGS) is for the menu: the run waits for the next one.
+        // A start key or the gamepad's A sets the run off as a press does; while a menu is open the game is paused
+        // and this does not run.
+        bool press = World.Input.GetMouseButtonDown(0) && !MenuButton.TookThePress(World);
+        if ((press || PlayerControls.StartPressed(World)) && !_isMoving)
         {
             AnimationController.Instance!.ShieldAnimation(_anim);
             _isMoving = true;

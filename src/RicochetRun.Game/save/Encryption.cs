@@ -12,8 +12,8 @@ using RicochetRun.Platform.Storage;
 /// content | SHA-256 of the content (32) | PKCS#7 padding]. The key is PBKDF2-HMAC-SHA1 of the password's UTF-8
 /// bytes with the salt, 1000 rounds. Nothing outside the cipher text marks the format: a file is recognised only by
 /// decrypting its first block and finding the tag. Both directions stream through fixed rings of 128 KiB buffers, so
-/// memory does not grow with the file; on large files the reading, the digest and the writing run on pool threads
-/// beside the cipher.
+/// memory does not grow with the file; on large files the reading, the digest and the writing run on threads of
+/// their own beside the cipher.
 /// </remarks>
 public static class Encryption
 {
@@ -37,8 +37,12 @@ public static class Encryption
     // Below a few chunks, handing the digest and the write to other threads costs more than it saves.
     private const long OverlapThreshold = 4L * BufferSize;
 
-    // Buffers in flight per step: enough that the cipher, the digest and the write rarely wait on each other.
-    private const int RingSize = 4;
+    // How much of a container is written before the kernel is asked to start putting it on the disk.
+    private const int WritebackStep = 8 * BufferSize;
+
+    // Buffers in flight per step (2 MiB): enough that a step that was kept off its core for a moment on a busy
+    // machine catches up without holding the cipher back.
+    private const int RingSize = 16;
 
     private static readonly RandomNumberGenerator Rand = RandomNumberGenerator.Create();
 
@@ -96,17 +100,19 @@ public static class Encryption
     public static void DecryptFile(string inFile, string outFile, string password)
     {
         ArgumentNullException.ThrowIfNull(outFile);
-        Decrypt(inFile, password, () => new FileStream(outFile, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0));
+        // An existing output is written over in place and cut to length at the end, rather than truncated first:
+        // pages the file already has are reused instead of being freed and allocated again.
+        Decrypt(inFile, password, () => new FileStream(outFile, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, bufferSize: 0), cutToLength: true);
     }
 
     /// <summary>As <see cref="DecryptFile(string, string, string)"/>, into an open stream, from its position on; the stream stays open.</summary>
     public static void DecryptFile(string inFile, Stream output, string password)
     {
         ArgumentNullException.ThrowIfNull(output);
-        Decrypt(inFile, password, () => new LeftOpen(output));
+        Decrypt(inFile, password, () => new LeftOpen(output), cutToLength: false);
     }
 
-    private static void Decrypt(string inFile, string password, Func<Stream> openOutput)
+    private static void Decrypt(string inFile, string password, Func<Stream> openOutput, bool cutToLength)
     {
         ArgumentNullException.ThrowIfNull(inFile);
         ArgumentNullException.ThrowIfNull(password);
@@ -122,15 +128,14 @@ public static class Encryption
         aes.Padding = PaddingMode.None;
         using var decryptor = aes.CreateDecryptor();
 
-        var cipher = new byte[BufferSize];
-        var plain = NewRing(BufferSize);
-        input.ReadExactly(cipher, 0, StreamHeaderSize);
+        var header = new byte[StreamHeaderSize];
+        input.ReadExactly(header);
         // A partial last block is no cipher text at all: the cipher itself refuses it, before anything is written.
         int partial = (int)((input.Length - PlainHeaderSize) % BlockSize);
-        if (partial != 0) decryptor.TransformFinalBlock(cipher, 0, partial);
-        decryptor.TransformBlock(cipher, 0, StreamHeaderSize, plain[0], 0);
-        long length = BinaryPrimitives.ReadInt64LittleEndian(plain[0]);
-        ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(plain[0].AsSpan(8));
+        if (partial != 0) decryptor.TransformFinalBlock(header, 0, partial);
+        decryptor.TransformBlock(header, 0, StreamHeaderSize, header, 0);
+        long length = BinaryPrimitives.ReadInt64LittleEndian(header);
+        ulong tag = BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(8));
         if (tag != FcTag) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
         // The tag survives damage to the IV's first eight bytes, which lands in the length alone.
         if (length < 0 || length > long.MaxValue - 2 * BufferSize) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
@@ -140,20 +145,49 @@ public static class Encryption
         long count = 0;
         byte[] computed;
         bool overlap = length >= OverlapThreshold;
+        int ring = overlap ? RingSize : 1;
+        var plain = NewRing(ring, BufferSize);
         using (var output = openOutput())
         using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
-            // The digest and the write both read each decrypted chunk while later chunks are decrypted into the
-            // other buffers of the ring; a buffer is decrypted into again only once both have finished with it.
-            using var hash = new BackgroundStep(sha.AppendData, overlap);
-            using var write = new BackgroundStep(output.Write, overlap);
-            var hashed = NewMarks();
-            var written = NewMarks();
+            try
+            {
+                DecryptContent(input, output, decryptor, sha, plain, overlap, length, digest, ref digestHave, ref count);
+            }
+            catch
+            {
+                if (cutToLength) TrySetLength(output, count);
+                throw;
+            }
+            if (cutToLength) output.SetLength(count);
+            computed = sha.GetHashAndReset();
+        }
+
+        if (digestHave < HashSize || !CheckByteArrays(digest, computed)) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
+        // A short content loses its digest first, so this guards against a reader fault rather than a file fault.
+        if (count != length) throw new CryptoHelpException(CryptoHelpException.FileSizeMismatch);
+    }
+
+    /// <summary>
+    /// The decrypting copy loop: the digest and the write both read each decrypted chunk while later chunks are
+    /// decrypted into the other buffers of the ring; a buffer is decrypted into again only once both have finished
+    /// with it. <paramref name="count"/> is the content written so far, also when the loop fails.
+    /// </summary>
+    private static void DecryptContent(FileStream input, Stream output, ICryptoTransform decryptor, IncrementalHash sha, byte[][] plain,
+        bool overlap, long length, byte[] digest, ref int digestHave, ref long count)
+    {
+        var cipher = new byte[BufferSize];
+        int ring = plain.Length;
+        using (var hash = new BackgroundStep(sha.AppendData, overlap))
+        using (var write = new BackgroundStep(output.Write, overlap))
+        {
+            var hashed = NewMarks(ring);
+            var written = NewMarks(ring);
             long remainingContent = length;
             long plainNeeded = length + HashSize;
             for (int chunk = 0; plainNeeded > 0; chunk++)
             {
-                int slot = chunk % RingSize;
+                int slot = chunk % ring;
                 int want = (int)Math.Min(BufferSize, (plainNeeded + BlockSize - 1) & ~(long)(BlockSize - 1));
                 int got = input.ReadAtLeast(cipher.AsSpan(0, want), want, throwOnEndOfStream: false);
                 int whole = got & ~(BlockSize - 1);
@@ -167,6 +201,7 @@ public static class Encryption
                 {
                     hashed[slot] = hash.Post(plain[slot], 0, contentPart);
                     written[slot] = write.Post(plain[slot], 0, contentPart);
+                    // Counted once posted: a failed write raises before the count is used to cut the file.
                     count += contentPart;
                     remainingContent -= contentPart;
                 }
@@ -178,17 +213,13 @@ public static class Encryption
             }
             write.Drain();
             hash.Drain();
-            computed = sha.GetHashAndReset();
         }
-
-        if (digestHave < HashSize || !CheckByteArrays(digest, computed)) throw new CryptoHelpException(CryptoHelpException.FileDestroyed);
-        // A short content loses its digest first, so this guards against a reader fault rather than a file fault.
-        if (count != length) throw new CryptoHelpException(CryptoHelpException.FileSizeMismatch);
     }
 
     private static void WriteContainer(FileStream input, FileStream output, string inFile, string password)
     {
-        long length = input.Length - input.Position;
+        long end = input.Length;
+        long length = end - input.Position;
         var iv = GenerateRandomBytes(IvSize);
         var salt = GenerateRandomBytes(SaltSize);
         output.Write(iv);
@@ -199,43 +230,68 @@ public static class Encryption
         using var encryptor = aes.CreateEncryptor();
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         bool overlap = length >= OverlapThreshold;
+        int ring = overlap ? RingSize : 1;
+        // Reads are asked for this many chunks ahead of the cipher, so that the cipher, the only step that cannot
+        // be spread over threads, never waits on a read or on the digest of a buffer it is about to refill.
+        int lead = ring / 2;
 
-        // Reading, the digest and the write run beside the cipher, on rings of buffers; a buffer is filled again only
-        // once every step that reads it has finished with it.
-        var plain = NewRing(BufferSize + BlockSize);
-        var cipher = NewRing(BufferSize + BlockSize);
-        var got = new int[RingSize];
-        var read = NewMarks();
-        var hashed = NewMarks();
-        var written = NewMarks();
+        var plain = NewRing(ring, BufferSize + StreamHeaderSize);
+        var cipher = NewRing(ring, BufferSize + StreamHeaderSize);
+        var got = new int[ring];
+        var read = NewMarks(ring);
+        var hashed = NewMarks(ring);
+        var written = NewMarks(ring);
+        // What the last whole block leaves over, then the digest: the final block's plain text. It starts as the
+        // stream header, which is all there is for an empty content.
+        var tail = new byte[BlockSize + HashSize];
+        BinaryPrimitives.WriteInt64LittleEndian(tail, length);
+        BinaryPrimitives.WriteUInt64LittleEndian(tail.AsSpan(8), FcTag);
+        int tailLength = StreamHeaderSize;
+        tail.AsSpan(0, StreamHeaderSize).CopyTo(plain[0]);
+        // Every read but the last fills a whole chunk and the first starts behind the 16-byte header, so each chunk
+        // ends on a block boundary and only the end of the content leaves bytes over for the final block.
+        long lastChunk = length / BufferSize;
+        long unflushed = 0;
+        void WriteOut(byte[] buffer, int offset, int count)
+        {
+            output.Write(buffer, offset, count);
+            // The container ends with a flush to the disk: have the kernel write it out as it comes, a megabyte at
+            // a time, so that the flush is left with little more than the last of it.
+            unflushed += count;
+            if (unflushed < WritebackStep) return;
+            Writeback.Start(output.SafeFileHandle, output.Position - unflushed, unflushed);
+            unflushed = 0;
+        }
+
         using (var reader = new BackgroundStep((buffer, offset, count) =>
             got[Array.IndexOf(plain, buffer)] = input.ReadAtLeast(buffer.AsSpan(offset, count), count, throwOnEndOfStream: false), overlap))
         using (var hash = new BackgroundStep(sha.AppendData, overlap))
-        using (var write = new BackgroundStep(output.Write, overlap))
+        using (var write = new BackgroundStep(WriteOut, overlap))
         {
-            BinaryPrimitives.WriteInt64LittleEndian(plain[0], length);
-            BinaryPrimitives.WriteUInt64LittleEndian(plain[0].AsSpan(8), FcTag);
-            // Every read but the last fills a whole chunk, so after the first one, which starts behind the header,
-            // each chunk starts on a block boundary and only the end of the file leaves bytes to carry over.
-            for (int s = 0; s < RingSize; s++) read[s] = reader.Post(plain[s], s == 0 ? StreamHeaderSize : 0, BufferSize);
-            int carry = StreamHeaderSize;
-            long total = 0;
-            int slot = 0;
-            for (int chunk = 0; ; chunk++)
+            void PostRead(long chunk)
             {
-                if (chunk > 0)
-                {
-                    int done = (chunk - 1) % RingSize;
-                    hash.WaitFor(hashed[done]);
-                    read[done] = reader.Post(plain[done], 0, BufferSize);
-                }
-                slot = chunk % RingSize;
+                int s = (int)(chunk % ring);
+                // The buffer's last chunk has been encrypted and its tail kept already; only its digest may lag.
+                hash.WaitFor(hashed[s]);
+                read[s] = reader.Post(plain[s], chunk == 0 ? StreamHeaderSize : 0, BufferSize);
+            }
+
+            for (long c = 0; c < lead && c <= lastChunk; c++) PostRead(c);
+            long total = 0;
+            for (long chunk = 0; chunk <= lastChunk; chunk++)
+            {
+                if (lead == 0) PostRead(chunk);
+                else if (chunk + lead <= lastChunk) PostRead(chunk + lead);
+                int slot = (int)(chunk % ring);
                 reader.WaitFor(read[slot]);
                 int n = got[slot];
                 if (n == 0) break;
+                // A chunk after one that came short means the file grew under us.
+                if (tailLength > 0 && chunk > 0) throw new IOException($"{inFile} changed size while it was being encrypted.");
                 total += n;
-                hashed[slot] = hash.Post(plain[slot], carry, n);
-                int filled = carry + n;
+                int offset = chunk == 0 ? StreamHeaderSize : 0;
+                hashed[slot] = hash.Post(plain[slot], offset, n);
+                int filled = offset + n;
                 int whole = filled & ~(BlockSize - 1);
                 if (whole > 0)
                 {
@@ -243,34 +299,28 @@ public static class Encryption
                     int produced = encryptor.TransformBlock(plain[slot], 0, whole, cipher[slot], 0);
                     written[slot] = write.Post(cipher[slot], 0, produced);
                 }
-                carry = filled - whole;
-                if (carry > 0)
-                {
-                    int next = (chunk + 1) % RingSize;
-                    reader.WaitFor(read[next]);
-                    hash.WaitFor(hashed[next]);
-                    Buffer.BlockCopy(plain[slot], whole, plain[next], 0, carry);
-                }
+                tailLength = filled - whole;
+                plain[slot].AsSpan(whole, tailLength).CopyTo(tail);
             }
             reader.Drain();
-            if (total != length) throw new IOException($"{inFile} changed size while it was being encrypted.");
+            if (total != length || input.Length != end) throw new IOException($"{inFile} changed size while it was being encrypted.");
 
             hash.Drain();
-            sha.GetHashAndReset().CopyTo(plain[slot], carry);
+            sha.GetHashAndReset().CopyTo(tail, tailLength);
             write.Drain();
-            output.Write(encryptor.TransformFinalBlock(plain[slot], 0, carry + HashSize));
+            output.Write(encryptor.TransformFinalBlock(tail, 0, tailLength + HashSize));
         }
     }
 
-    private static byte[][] NewRing(int bufferSize)
+    private static byte[][] NewRing(int size, int bufferSize)
     {
-        var ring = new byte[RingSize][];
+        var ring = new byte[size][];
         for (int i = 0; i < ring.Length; i++) ring[i] = new byte[bufferSize];
         return ring;
     }
 
     /// <summary>Per buffer of a ring: the post that last read it (none yet).</summary>
-    private static long[] NewMarks() => [.. Enumerable.Repeat(-1L, RingSize)];
+    private static long[] NewMarks(int size) => [.. Enumerable.Repeat(-1L, size)];
 
     private static Aes CreateRijndael(string password, byte[] salt)
     {
@@ -293,6 +343,18 @@ public static class Encryption
 
     private static bool CheckByteArrays(byte[] b1, byte[] b2) => CryptographicOperations.FixedTimeEquals(b1, b2);
 
+    /// <summary>Cuts a failed output to what was decrypted into it, without hiding the failure.</summary>
+    private static void TrySetLength(Stream output, long length)
+    {
+        try
+        {
+            output.SetLength(length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -305,26 +367,38 @@ public static class Encryption
     }
 
     /// <summary>
-    /// One step of the copy loop (the digest, or the write) applied to chunk after chunk, in order. With overlap on,
-    /// the chunks are handled on a pool thread while the caller goes on, up to <see cref="RingSize"/> chunks behind;
-    /// without it, each chunk is handled inside <see cref="Post"/>. A failure on the pool thread is raised, unchanged,
-    /// by the next <see cref="Post"/>, <see cref="WaitFor"/> or <see cref="Drain"/>.
+    /// One step of the copy loop (the read, the digest, or the write) applied to chunk after chunk, in order. With
+    /// overlap on, the chunks are handled on a thread of the step's own, up to one ring of chunks behind the caller;
+    /// without it, each chunk is handled inside <see cref="Post"/>. A step that has caught up sleeps, and the caller
+    /// wakes it only once <see cref="WakeBatch"/> chunks wait, or when it must wait on the step itself: waking a
+    /// thread costs about as much as handling a chunk, and the loops never need a chunk back sooner than half a ring
+    /// after they posted it. A failure on the step's thread is raised, unchanged, by the next <see cref="Post"/>,
+    /// <see cref="WaitFor"/> or <see cref="Drain"/>; the chunks after it are dropped.
     /// </summary>
-    private sealed class BackgroundStep : IThreadPoolWorkItem, IDisposable
+    private sealed class BackgroundStep : IDisposable
     {
+        private const int WakeBatch = RingSize / 4;
+        private const int SpinsBeforeSleep = 20;
+
         private readonly Action<byte[], int, int> _work;
         private readonly bool _overlap;
         private readonly (byte[] Buffer, int Offset, int Count)[] _queue = new (byte[], int, int)[RingSize];
         private readonly object _gate = new();
+        private readonly Thread? _thread;
         private long _posted;
         private long _done;
-        private bool _running;
+        private bool _closing;
+        private int _workerAsleep;
+        private int _callerAsleep;
         private ExceptionDispatchInfo? _error;
 
         public BackgroundStep(Action<byte[], int, int> work, bool overlap)
         {
             _work = work;
             _overlap = overlap;
+            if (!overlap) return;
+            _thread = new Thread(Run) { IsBackground = true, Name = "container step" };
+            _thread.Start();
         }
 
         /// <summary>Hands over a chunk; returns its number, for <see cref="WaitFor"/>.</summary>
@@ -335,78 +409,100 @@ public static class Encryption
                 _work(buffer, offset, count);
                 return _posted++;
             }
-            WaitUntilDone(_posted - RingSize + 1);
-            _queue[_posted % RingSize] = (buffer, offset, count);
-            bool start;
-            lock (_gate)
-            {
-                _posted++;
-                start = !_running;
-                _running = true;
-            }
-            if (start) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            return _posted - 1;
+            long number = _posted;
+            WaitForDone(number - RingSize + 1);
+            _queue[number % RingSize] = (buffer, offset, count);
+            Volatile.Write(ref _posted, number + 1);
+            // The full fence orders the count above before the look at the flag, as the worker's own fence orders
+            // its flag before its last look at the count, so a worker going to sleep always sees this chunk or is woken.
+            if (Interlocked.CompareExchange(ref _workerAsleep, 0, 0) != 0 && number + 1 - Volatile.Read(ref _done) >= WakeBatch) Wake();
+            return number;
         }
 
         /// <summary>Waits until chunk <paramref name="post"/> (a number from <see cref="Post"/>, or -1 for none) is done.</summary>
         public void WaitFor(long post)
         {
-            if (_overlap) WaitUntilDone(post + 1);
+            if (_overlap) WaitForDone(post + 1);
         }
 
         public void Drain()
         {
-            if (_overlap) WaitUntilDone(_posted);
+            if (_overlap) WaitForDone(_posted);
         }
 
-        private void WaitUntilDone(long count)
+        private void WaitForDone(long count)
         {
+            if (Volatile.Read(ref _done) >= count)
+            {
+                Volatile.Read(ref _error)?.Throw();
+                return;
+            }
+            Wake();
+            var spinner = new SpinWait();
+            for (int i = 0; i < SpinsBeforeSleep && Volatile.Read(ref _done) < count && Volatile.Read(ref _error) is null; i++) spinner.SpinOnce(sleep1Threshold: -1);
             lock (_gate)
             {
-                while (_done < count && _error is null) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _callerAsleep, 1);
+                while (Volatile.Read(ref _done) < count && Volatile.Read(ref _error) is null) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _callerAsleep, 0);
             }
             _error?.Throw();
         }
 
-        void IThreadPoolWorkItem.Execute()
+        private void Run()
         {
+            long next = 0;
             while (true)
             {
-                long next;
-                lock (_gate)
-                {
-                    if (_done == _posted || _error is not null)
-                    {
-                        _running = false;
-                        Monitor.PulseAll(_gate);
-                        return;
-                    }
-                    next = _done;
-                }
+                if (Volatile.Read(ref _posted) <= next && !Sleep(next)) return;
                 var (buffer, offset, count) = _queue[next % RingSize];
-                try
+                if (Volatile.Read(ref _error) is null)
                 {
-                    _work(buffer, offset, count);
+                    try
+                    {
+                        _work(buffer, offset, count);
+                    }
+                    catch (Exception e)
+                    {
+                        Volatile.Write(ref _error, ExceptionDispatchInfo.Capture(e));
+                    }
                 }
-                catch (Exception e)
-                {
-                    lock (_gate) _error = ExceptionDispatchInfo.Capture(e);
-                }
-                lock (_gate)
-                {
-                    _done++;
-                    Monitor.PulseAll(_gate);
-                }
+                next++;
+                Volatile.Write(ref _done, next);
+                if (Interlocked.CompareExchange(ref _callerAsleep, 0, 0) != 0) Wake();
             }
         }
 
-        /// <summary>Waits for the pool thread to let go, so that nothing touches the buffers or streams afterwards.</summary>
-        public void Dispose()
+        /// <summary>Waits for chunk <paramref name="next"/> to be posted; false once the step is closed with nothing left.</summary>
+        private bool Sleep(long next)
         {
+            var spinner = new SpinWait();
+            for (int i = 0; i < SpinsBeforeSleep; i++)
+            {
+                if (Volatile.Read(ref _posted) > next) return true;
+                spinner.SpinOnce(sleep1Threshold: -1);
+            }
             lock (_gate)
             {
-                while (_running) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _workerAsleep, 1);
+                while (Volatile.Read(ref _posted) <= next && !Volatile.Read(ref _closing)) Monitor.Wait(_gate);
+                Interlocked.Exchange(ref _workerAsleep, 0);
             }
+            return Volatile.Read(ref _posted) > next;
+        }
+
+        private void Wake()
+        {
+            lock (_gate) Monitor.PulseAll(_gate);
+        }
+
+        /// <summary>Lets the step's thread finish what it was given and end, so that nothing touches the buffers or streams afterwards.</summary>
+        public void Dispose()
+        {
+            if (_thread is null) return;
+            Volatile.Write(ref _closing, true);
+            Wake();
+            _thread.Join();
         }
     }
 

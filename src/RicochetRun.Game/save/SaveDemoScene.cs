@@ -1,12 +1,13 @@
 /// <summary>
-/// A scene that runs the save system: every press raises the "Coins" resource by five, its label shows the amount,
+/// A scene that runs the save system: every press raises the "DemoCoins" resource by five, its label shows the amount,
 /// and both the resource and the "Progress" level asset keep their values in save files between runs.
 /// </summary>
 /// <remarks>The assets are made at the first build and outlive reloads of the scene, as data assets do.</remarks>
 public sealed class SaveDemoScene
 {
     public const string SceneName = "Save demo";
-    public const string CoinsName = "Coins";
+    // Not the game's own "Coins": a press here must not put coins in the player's pocket.
+    public const string CoinsName = "DemoCoins";
     public const string ProgressName = "Progress";
 
     public Resource? Coins { get; private set; }

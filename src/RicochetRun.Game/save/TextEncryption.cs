@@ -27,6 +27,10 @@ public static class TextEncryption
     }
 
     // The stored save-file names depend on exactly this cipher; a stronger one would rename every save.
+    // Save file names on players' disks were made with this cipher; a stronger one would no longer find them. The names
+    // only have to be stable and opaque: the saves themselves are AES-256 containers.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5350", Justification = "The file-name cipher that existing saves are named by.")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The file-name cipher that existing saves are named by.")]
     private static TripleDES GetCryptoProvider(string keyStr)
     {
         ArgumentNullException.ThrowIfNull(keyStr);

@@ -36,7 +36,11 @@ public class ShieldScaleController : Singleton<ShieldScaleController>
     }
 
     /// <summary>One reflected bullet's worth of health off the shield.</summary>
-    public void ReduceSizeAndTransform() => ChangeHealth(-_bulletHitDamage);
+    public void ReduceSizeAndTransform()
+    {
+        RicochetRun.Game.Hud.GameFeel.RaiseShieldChargeLost();
+        ChangeHealth(-_bulletHitDamage);
+    }
 
     /// <summary>One collected shield piece's worth of health back.</summary>
     public void IncrementSizeAndTransform() => ChangeHealth(_shieldPieceHeal);

@@ -1,3 +1,4 @@
+using RicochetRun.Game.Hud;
 using RicochetRun.Platform.Physics;
 using RicochetRun.Platform.Tweening;
 
@@ -70,12 +71,14 @@ public class ShieldTriggerController : Behaviour
         }
         else if (touched.GetComponent<BreakableWall>() is { } wall)
         {
+            GameFeel.RaiseCrushed();
             wall.Explosion();
         }
     }
 
     private void Crush(IDestroyable destroyable)
     {
+        GameFeel.RaiseCrushed();
         destroyable.ReduceHealth(CrushDamage);
         var body = destroyable.ObjectRb;
         body.SceneObject.Layer = _deadLayer;

@@ -63,6 +63,7 @@ public static class ExtensionMethods
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2201", Justification = "Callers catch this exact error with this exact message, as the utility library has always thrown it.")]
     public static T RemoveRandom<T>(this List<T> list)
     {
         if (list.Count == 0) throw new IndexOutOfRangeException("Cannot remove a random item from an empty list");

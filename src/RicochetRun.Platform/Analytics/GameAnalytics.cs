@@ -206,6 +206,7 @@ public sealed class GameAnalytics : IEngineModule, IEngineAware, IDisposable
     /// Asks the operating system whether the player allows tracking. No platform this game runs on has such a
     /// prompt, so the answer is "not determined", given at once.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the SDK's face, called on its instance like every other SDK call.")]
     public void RequestTrackingAuthorization(ITrackingAuthorizationListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

@@ -8,9 +8,9 @@ namespace RicochetRun.Platform.Animation;
 /// </summary>
 public sealed class HumanoidPose
 {
-    public readonly Quaternion[] Joints = new Quaternion[HumanoidRig.LimbCount];
+    public Quaternion[] Joints { get; } = new Quaternion[HumanoidRig.LimbCount];
 
-    public Vector3 HipsOffset;
+    public Vector3 HipsOffset { get; set; }
 
     public HumanoidPose() => Reset();
 

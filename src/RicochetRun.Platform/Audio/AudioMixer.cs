@@ -119,6 +119,9 @@ public sealed class AudioMixer
         set => _musicTarget = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Holds the music down, as a sound that ducks it does while it plays: the game is paused.</summary>
+    public bool MusicHeldDown { get; set; }
+
     /// <summary>Silences the master without losing <see cref="MasterVolume"/>; sounds go on playing unheard.</summary>
     public bool Muted
     {
@@ -307,7 +310,7 @@ public sealed class AudioMixer
         effects.Clear();
         music.Clear();
 
-        bool duck = false;
+        bool duck = MusicHeldDown;
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -391,7 +394,7 @@ public sealed class AudioMixer
         if (gain <= 0f && m.Target <= 0f) m.Sound = -1;
     }
 
-    private void BeginRelease(ref Voice v)
+    private static void BeginRelease(ref Voice v)
     {
         v.Releasing = true;
         v.Owner = null;

@@ -26,6 +26,7 @@ public sealed class AudioModule : IEngineModule, IEngineAware
     private float[] _block = new float[2048];
     private double _owed;
     private string? _pendingMusic;
+    private bool _musicHeldDown;
 
     public AudioModule(SoundBank bank, MixerOptions? options = null)
     {
@@ -53,6 +54,14 @@ public sealed class AudioModule : IEngineModule, IEngineAware
         _options = options;
     }
 
+    /// <summary>
+    /// The seed of the mix's own variation, taken from the game's seed. The mix never draws from the game's random
+    /// source: a button's click, or a sound that a pause or the mute lets through or not, would otherwise change what
+    /// the game does next, and a replay would part from its recording. Fixed arithmetic, not
+    /// <see cref="HashCode.Combine{T1, T2}"/>: that one is salted per process, and the mix must repeat across launches.
+    /// </summary>
+    public static int SoundSeed(int gameSeed) => unchecked(gameSeed * -1640531535 ^ 0x534F554E);
+
     /// <summary>Samples per second of the mix.</summary>
     public int SampleRate { get; }
 
@@ -67,13 +76,24 @@ public sealed class AudioModule : IEngineModule, IEngineAware
             if (_engine is null || _settings is null) throw new InvalidOperationException("The audio module has not been added to an engine.");
             var bank = _bankSource();
             if (bank.SampleRate != SampleRate) throw new InvalidOperationException($"The bank is at {bank.SampleRate} Hz, the module at {SampleRate} Hz.");
-            _mixer = new AudioMixer(bank, _engine.Random, _options);
+            _mixer = new AudioMixer(bank, new Random(SoundSeed(_engine.Options.Seed)), _options) { MusicHeldDown = _musicHeldDown };
             _settings.ApplyTo(_mixer);
             return _mixer;
         }
     }
 
     public AudioSettings Settings => _settings ?? throw new InvalidOperationException("The audio module has not been added to an engine.");
+
+    /// <summary>Keeps the music ducked while true (the game is paused); kept for a mixer made later.</summary>
+    public bool MusicHeldDown
+    {
+        get => _musicHeldDown;
+        set
+        {
+            _musicHeldDown = value;
+            if (_mixer is not null) _mixer.MusicHeldDown = value;
+        }
+    }
 
     /// <summary>
     /// True (the default) to wait for a bank still being made at the first sound, so that every run of a seed

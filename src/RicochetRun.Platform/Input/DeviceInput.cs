@@ -29,6 +29,9 @@ public sealed class DeviceInput
 
     public bool SecondaryPressed { get; set; }
 
+    /// <summary>The window lost the focus since the last poll.</summary>
+    public bool FocusLost { get; set; }
+
     /// <summary>Fingers on the screen now, each with a stable id while it stays down.</summary>
     public List<DeviceTouch> Touches => _touches;
 
@@ -39,13 +42,17 @@ public sealed class DeviceInput
 
     public string TypedText { get; set; } = "";
 
+    /// <summary>The gamepad in use, if one is plugged in.</summary>
+    public DeviceGamepad Gamepad { get; } = new();
+
     public void Clear()
     {
-        MousePressed = MouseReleased = MouseDown = SecondaryPressed = false;
+        MousePressed = MouseReleased = MouseDown = SecondaryPressed = FocusLost = false;
         _touches.Clear();
         _keysDown.Clear();
         _keysPressed.Clear();
         TypedText = "";
+        Gamepad.Clear();
     }
 }
 

@@ -13,9 +13,11 @@ namespace RicochetRun.Platform.Input;
 /// </summary>
 /// <remarks>
 /// A frame line: <c>{"frame":1,"dt":0.016666668,"pressed":true,"released":false,"held":true,"x":270,"y":300,"dx":0,"dy":0,
-/// "secondary":false,"width":540,"height":960,"keys":["A"],"heldKeys":["A"],"text":"",
-/// "touches":[{"id":0,"x":1,"y":2,"dx":0,"dy":0,"phase":"Began"}]}</c>. Fields left out read as empty or false,
-/// so a hand-written file can stay short. Floats are written so that they read back to the same bits: a replay
+/// "secondary":false,"focusLost":true,"width":540,"height":960,"keys":["A"],"heldKeys":["A"],"text":"",
+/// "touches":[{"id":0,"x":1,"y":2,"dx":0,"dy":0,"phase":"Began"}],"pad":{"x":0.5,"y":0,"buttons":["A"],"heldButtons":["A"]}}</c>.
+/// Fields left out read as empty or false, so a hand-written file can stay short; "focusLost" is only written in a
+/// frame where the window lost the focus, and "pad" only in frames with a gamepad plugged in, so the lines of a run
+/// without either read as before. Floats are written so that they read back to the same bits: a replay
 /// that is off by one ulp is a different game. The frame time is kept because the window's varies, and the
 /// game's motion follows it.
 /// </remarks>
@@ -92,10 +94,12 @@ public sealed class InputRecording
             w.WriteNumber("dx", s.PointerDelta.X);
             w.WriteNumber("dy", s.PointerDelta.Y);
             w.WriteBoolean("secondary", s.SecondaryPressed);
+            // Written only when it happened, so that the lines of a run without it read as before.
+            if (s.FocusLost) w.WriteBoolean("focusLost", true);
             w.WriteNumber("width", s.ScreenWidth);
             w.WriteNumber("height", s.ScreenHeight);
-            WriteKeys(w, "keys", s.KeysPressed);
-            WriteKeys(w, "heldKeys", s.KeysHeld);
+            WriteNames(w, "keys", s.KeysPressed);
+            WriteNames(w, "heldKeys", s.KeysHeld);
             w.WriteString("text", s.TypedText);
             w.WriteStartArray("touches");
             foreach (var t in s.Touches)
@@ -110,6 +114,15 @@ public sealed class InputRecording
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            if (s.GamepadConnected)
+            {
+                w.WriteStartObject("pad");
+                w.WriteNumber("x", s.LeftStick.X);
+                w.WriteNumber("y", s.LeftStick.Y);
+                WriteNames(w, "buttons", s.ButtonsPressed);
+                WriteNames(w, "heldButtons", s.ButtonsHeld);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -184,12 +197,13 @@ public sealed class InputRecording
             PointerPosition = new Vector2(Float(e, "x", 0f), Float(e, "y", 0f)),
             PointerDelta = new Vector2(Float(e, "dx", 0f), Float(e, "dy", 0f)),
             SecondaryPressed = Bool(e, "secondary"),
+            FocusLost = Bool(e, "focusLost"),
             ScreenWidth = Float(e, "width", Letterbox.DefaultLogicalWidth),
             ScreenHeight = Float(e, "height", Letterbox.DefaultLogicalHeight),
             TypedText = e.TryGetProperty("text", out var text) ? text.GetString() ?? "" : "",
         };
-        ReadKeys(e, "keys", s.KeysPressed);
-        ReadKeys(e, "heldKeys", s.KeysHeld);
+        ReadNames(e, "keys", s.KeysPressed, "key");
+        ReadNames(e, "heldKeys", s.KeysHeld, "key");
         if (e.TryGetProperty("touches", out var touches))
         {
             foreach (var t in touches.EnumerateArray())
@@ -201,6 +215,17 @@ public sealed class InputRecording
                     new Vector2(Float(t, "dx", 0f), Float(t, "dy", 0f)), phase));
             }
         }
+        if (e.TryGetProperty("pad", out var pad))
+        {
+            if (pad.ValueKind != JsonValueKind.Object) throw new FormatException("\"pad\" must be an object.");
+            s.GamepadConnected = true;
+            var stick = new Vector2(Float(pad, "x", 0f), Float(pad, "y", 0f));
+            if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || stick.Length() > 1.0001f)
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"stick ({stick.X}, {stick.Y}) is outside its travel."));
+            s.LeftStick = stick;
+            ReadNames(pad, "buttons", s.ButtonsPressed, "gamepad button");
+            ReadNames(pad, "heldButtons", s.ButtonsHeld, "gamepad button");
+        }
         float dt = Float(e, "dt", DefaultFrameTime);
         if (!(dt >= 0f) || float.IsInfinity(dt)) throw new FormatException($"frame time {dt} is not a time.");
         return new RecordedFrame(dt, s);
@@ -210,25 +235,25 @@ public sealed class InputRecording
 
     private static float Float(JsonElement e, string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
 
-    private static void WriteKeys(Utf8JsonWriter w, string name, ISet<Key> keys)
+    private static void WriteNames<T>(Utf8JsonWriter w, string name, ISet<T> values) where T : struct, Enum
     {
         w.WriteStartArray(name);
         // Sorted, so that the same input always writes the same line whatever order the set keeps.
-        var sorted = new List<Key>(keys);
+        var sorted = new List<T>(values);
         sorted.Sort();
         foreach (var k in sorted) w.WriteStringValue(k.ToString());
         w.WriteEndArray();
     }
 
-    private static void ReadKeys(JsonElement e, string name, ISet<Key> into)
+    private static void ReadNames<T>(JsonElement e, string name, ISet<T> into, string what) where T : struct, Enum
     {
-        if (!e.TryGetProperty(name, out var keys)) return;
-        foreach (var k in keys.EnumerateArray())
+        if (!e.TryGetProperty(name, out var values)) return;
+        foreach (var k in values.EnumerateArray())
         {
-            var keyName = k.GetString();
-            if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || !Enum.IsDefined(key) || int.TryParse(keyName, out _))
-                throw new FormatException($"'{keyName}' is not a key.");
-            into.Add(key);
+            var valueName = k.GetString();
+            if (!Enum.TryParse<T>(valueName, ignoreCase: false, out var value) || !Enum.IsDefined(value) || int.TryParse(valueName, out _))
+                throw new FormatException($"'{valueName}' is not a {what}.");
+            into.Add(value);
         }
     }
 }

@@ -11,6 +11,8 @@ public sealed class InputSnapshot
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _held = [];
     private readonly List<Touch> _touches = [];
+    private readonly HashSet<GamepadButton> _buttonsPressed = [];
+    private readonly HashSet<GamepadButton> _buttonsHeld = [];
 
     /// <summary>The primary pointer (mouse button 0, or the first touch) went down this frame.</summary>
     public bool PointerPressed { get; set; }
@@ -29,6 +31,9 @@ public sealed class InputSnapshot
     /// <summary>The secondary mouse button went down this frame.</summary>
     public bool SecondaryPressed { get; set; }
 
+    /// <summary>The window lost the player's attention this frame (another window took the focus, or it was minimised).</summary>
+    public bool FocusLost { get; set; }
+
     public float ScreenWidth { get; set; } = 540;
 
     public float ScreenHeight { get; set; } = 960;
@@ -42,6 +47,18 @@ public sealed class InputSnapshot
     /// <summary>Characters typed this frame, for input fields.</summary>
     public string TypedText { get; set; } = "";
 
+    /// <summary>A gamepad is plugged in this frame.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The gamepad's left stick, past its dead zone: each axis −1..1, length at most 1, y growing upward.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public ISet<GamepadButton> ButtonsPressed => _buttonsPressed;
+
+    /// <summary>Gamepad buttons held down this frame (also in the frame they went down).</summary>
+    public ISet<GamepadButton> ButtonsHeld => _buttonsHeld;
+
     public void AddTouch(Touch t) => _touches.Add(t);
 
     public void PressKey(Key key)
@@ -50,14 +67,26 @@ public sealed class InputSnapshot
         _held.Add(key);
     }
 
+    /// <summary>Presses a gamepad button in this frame (a pad that was not there is plugged in).</summary>
+    public void PressButton(GamepadButton button)
+    {
+        GamepadConnected = true;
+        _buttonsPressed.Add(button);
+        _buttonsHeld.Add(button);
+    }
+
     public void Clear()
     {
-        PointerPressed = PointerReleased = PointerHeld = SecondaryPressed = false;
+        PointerPressed = PointerReleased = PointerHeld = SecondaryPressed = FocusLost = false;
         PointerDelta = Vector2.Zero;
         TypedText = "";
         _pressed.Clear();
         _held.Clear();
         _touches.Clear();
+        GamepadConnected = false;
+        LeftStick = Vector2.Zero;
+        _buttonsPressed.Clear();
+        _buttonsHeld.Clear();
     }
 
     public void CopyFrom(InputSnapshot other)
@@ -68,14 +97,23 @@ public sealed class InputSnapshot
         PointerPosition = other.PointerPosition;
         PointerDelta = other.PointerDelta;
         SecondaryPressed = other.SecondaryPressed;
+        FocusLost = other.FocusLost;
         ScreenWidth = other.ScreenWidth;
         ScreenHeight = other.ScreenHeight;
         TypedText = other.TypedText;
-        _pressed.Clear();
-        _pressed.UnionWith(other._pressed);
-        _held.Clear();
-        _held.UnionWith(other._held);
+        Replace(_pressed, other._pressed);
+        Replace(_held, other._held);
         _touches.Clear();
         _touches.AddRange(other._touches);
+        GamepadConnected = other.GamepadConnected;
+        LeftStick = other.LeftStick;
+        Replace(_buttonsPressed, other._buttonsPressed);
+        Replace(_buttonsHeld, other._buttonsHeld);
+    }
+
+    private static void Replace<T>(HashSet<T> into, HashSet<T> from)
+    {
+        into.Clear();
+        into.UnionWith(from);
     }
 }

@@ -26,9 +26,10 @@ public sealed class InputState
         if (snapshot is null)
         {
             // No new input: held pointer and keys carry over, edges do not.
-            _current.PointerPressed = _current.PointerReleased = _current.SecondaryPressed = false;
+            _current.PointerPressed = _current.PointerReleased = _current.SecondaryPressed = _current.FocusLost = false;
             _current.PointerDelta = Vector2.Zero;
             _current.KeysPressed.Clear();
+            _current.ButtonsPressed.Clear();
             _current.TypedText = "";
             return;
         }
@@ -46,6 +47,15 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _current.KeysPressed.Contains(key);
 
     public bool GetKey(Key key) => _current.KeysHeld.Contains(key);
+
+    public bool GamepadConnected => _current.GamepadConnected;
+
+    /// <summary>The gamepad's left stick past its dead zone, y up; zero without a gamepad.</summary>
+    public Vector2 LeftStick => _current.LeftStick;
+
+    public bool GetButtonDown(GamepadButton button) => _current.ButtonsPressed.Contains(button);
+
+    public bool GetButton(GamepadButton button) => _current.ButtonsHeld.Contains(button);
 
     public int TouchCount => _current.Touches.Count;
 

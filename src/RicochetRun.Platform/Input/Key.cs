@@ -1,6 +1,7 @@
 namespace RicochetRun.Platform.Input;
 
 /// <summary>Keyboard keys the game and the host react to.</summary>
+/// <remarks>A key's number is kept in the preferences (remapped controls): add new keys at the end, never reorder.</remarks>
 public enum Key
 {
     None,
@@ -10,4 +11,8 @@ public enum Key
     Left, Right, Up, Down,
     Minus, Period,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Comma, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Equal, Grave,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Home, End, PageUp, PageDown, Insert,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
 }

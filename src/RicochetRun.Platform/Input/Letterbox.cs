@@ -49,6 +49,9 @@ public readonly record struct Letterbox
     public Vector2 LogicalToWindow(Vector2 logical) =>
         new(OffsetX + logical.X * Scale, OffsetY + (LogicalHeight - logical.Y) * Scale);
 
+    /// <summary>The same letterbox in a window measured <paramref name="ratio"/> times finer (physical pixels of a high-DPI window).</summary>
+    public Letterbox Scaled(float ratio) => new(WindowWidth * ratio, WindowHeight * ratio, LogicalWidth, LogicalHeight);
+
     public bool ContainsLogical(Vector2 logical) =>
         logical.X >= 0 && logical.Y >= 0 && logical.X <= LogicalWidth && logical.Y <= LogicalHeight;
 }

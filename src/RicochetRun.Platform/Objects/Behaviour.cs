@@ -79,6 +79,13 @@ public abstract class Behaviour : Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>
+    /// Whether the frame hooks, routines and tweens of this behaviour go on in a paused frame (menus and their
+    /// animation); its routines' waits in seconds and its tweens then run on unscaled time. Everything else
+    /// stands still while game time is paused.
+    /// </summary>
+    public bool RunsWhilePaused { get; set; }
+
     /// <summary>Enabled, on an object active in the hierarchy, and woken.</summary>
     public bool IsActiveAndEnabled => _enabled && ReceivesHooks && SceneObject.ActiveInHierarchy;
 

@@ -79,7 +79,7 @@ public sealed class DataDirectoryLock : IDisposable
         // O_RDWR | O_CREAT | O_CLOEXEC | O_NOFOLLOW, whose values differ between the two systems: a symlink planted
         // at the lock's name is refused rather than followed to create or lock a file elsewhere.
         int flags = 2 | (linux ? 0x40 | 0x80000 | 0x20000 : 0x200 | 0x1000000 | 0x100);
-        int fd = Open(path, flags, OwnerReadWriteOthersRead);
+        int fd = Open(NativePath.Of(path), flags, OwnerReadWriteOthersRead);
         if (fd < 0)
         {
             reason = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
@@ -88,7 +88,7 @@ public sealed class DataDirectoryLock : IDisposable
         if (Flock(fd, LockExclusive | LockNonBlocking) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            Close(fd);
+            _ = Close(fd); // a descriptor that failed to close holds no lock either
             // EWOULDBLOCK: 11 on Linux, 35 on macOS.
             if (errno == (linux ? 11 : 35)) refusal = Refusal.Held;
             reason = Marshal.GetPInvokeErrorMessage(errno);
@@ -102,12 +102,13 @@ public sealed class DataDirectoryLock : IDisposable
     {
         _file?.Dispose();
         _file = null;
-        if (_descriptor >= 0) Close(_descriptor);
+        // Closing drops the lock even when close reports an error, so there is nothing to do about one.
+        if (_descriptor >= 0) _ = Close(_descriptor);
         _descriptor = -1;
     }
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+    private static extern int Open(byte[] path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static extern int Flock(int fd, int operation);

@@ -10,5 +10,6 @@ public static class ThreadScoped<T> where T : class, new()
     private static readonly T Shared = new();
     [ThreadStatic] private static T? _own;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "One slot per type of state is the point of the class.")]
     public static T Value => IsolatedThread.IsCurrent ? _own ??= new T() : Shared;
 }

@@ -4,6 +4,10 @@ namespace RicochetRun.Platform.Time;
 /// The engine's clock. Nothing reads the wall clock: the host hands each frame its duration, and headless
 /// and test runs hand a fixed one.
 /// </summary>
+/// <remarks>
+/// A paused frame (<see cref="IsPaused"/>) adds nothing to the scaled clock and owes no fixed step: only the
+/// unscaled clock moves, for the behaviours that run while paused (<see cref="Objects.Behaviour.RunsWhilePaused"/>).
+/// </remarks>
 public sealed class GameTime
 {
     /// <summary>The longest frame the game sees; a longer stall is cut to this so that nothing jumps.</summary>
@@ -22,8 +26,8 @@ public sealed class GameTime
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Duration of the current frame in scaled seconds; inside a fixed step, the fixed step.</summary>
-    public float DeltaTime => InFixedStep ? FixedDeltaTime * TimeScale : _frameDelta * TimeScale;
+    /// <summary>Duration of the current frame in scaled seconds; inside a fixed step, the fixed step; 0 in a paused frame.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime * TimeScale : IsPaused ? 0f : _frameDelta * TimeScale;
 
     public float UnscaledDeltaTime => _frameDelta;
 
@@ -33,6 +37,14 @@ public sealed class GameTime
     public double TimeAsDouble => _time;
 
     public float UnscaledTime => (float)_unscaledTime;
+
+    public double UnscaledTimeAsDouble => _unscaledTime;
+
+    /// <summary>Who holds game time still; the frame follows it from its next start.</summary>
+    public PauseState Pause { get; } = new();
+
+    /// <summary>Whether this frame is paused: settled at the start of the frame from <see cref="Pause"/>.</summary>
+    public bool IsPaused { get; private set; }
 
     /// <summary>Game time passed inside fixed steps.</summary>
     public float FixedTime { get; private set; }
@@ -46,10 +58,12 @@ public sealed class GameTime
     internal void BeginFrame(float hostDelta)
     {
         FrameCount++;
+        IsPaused = Pause.IsHeld;
         _frameDelta = Math.Clamp(float.IsFinite(hostDelta) ? hostDelta : 0f, 0f, MaxDeltaTime);
-        _time += _frameDelta * TimeScale;
+        float scaled = IsPaused ? 0f : _frameDelta * TimeScale;
+        _time += scaled;
         _unscaledTime += _frameDelta;
-        FixedAccumulator += _frameDelta * TimeScale;
+        FixedAccumulator += scaled;
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;

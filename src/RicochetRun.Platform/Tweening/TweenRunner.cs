@@ -3,10 +3,17 @@ using RicochetRun.Platform.Objects;
 namespace RicochetRun.Platform.Tweening;
 
 /// <summary>The engine module that advances tweens after <c>Update</c> and kills those whose owner was disabled or destroyed.</summary>
-public sealed class TweenRunner : IEngineModule
+/// <remarks>
+/// A tween owned by a behaviour that runs while paused (<see cref="Behaviour.RunsWhilePaused"/>) runs on unscaled
+/// time; every other tween stands still in a paused frame, not even reading its start value.
+/// </remarks>
+public sealed class TweenRunner : IEngineModule, IEngineAware
 {
     private readonly List<Tween> _running = [];
     private readonly List<Tween> _added = [];
+    private Engine? _engine;
+
+    void IEngineAware.Attach(Engine engine) => _engine = engine;
 
     /// <summary>Tweens running or waiting for their first update.</summary>
     public int Count => _running.Count + _added.Count;
@@ -21,14 +28,23 @@ public sealed class TweenRunner : IEngineModule
             _running.AddRange(_added);
             _added.Clear();
         }
+        var time = _engine?.Time;
+        bool paused = time is { IsPaused: true };
+        float unscaled = time?.UnscaledDeltaTime ?? dt;
         int write = 0;
         for (int i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
+            bool menu = t.Owner is { RunsWhilePaused: true };
+            if (paused && !menu)
+            {
+                _running[write++] = t;
+                continue;
+            }
             bool alive;
             try
             {
-                alive = t.Advance(dt);
+                alive = t.Advance(menu ? unscaled : dt);
             }
             catch (Exception e)
             {

@@ -51,6 +51,19 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle on the logical screen of <see cref="Canvas.LogicalSize"/>.</summary>
     public UiRect ScreenRect => ComputeScreenRect(out _);
 
+    /// <summary>
+    /// The scale the element is drawn at: its own <see cref="Transform.LocalScale"/> times its ancestors'. Text, corner
+    /// radii and outlines follow it, as the rectangle does.
+    /// </summary>
+    public Vector2 DrawScale
+    {
+        get
+        {
+            ComputeScreenRect(out var scale);
+            return scale;
+        }
+    }
+
     /// <summary>The pivot's position on the logical screen; setting it moves the element there.</summary>
     public Vector2 ScreenPosition
     {

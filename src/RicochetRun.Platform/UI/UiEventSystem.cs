@@ -155,7 +155,7 @@ public sealed class UiEventSystem : IEngineModule, IEngineAware
         return false;
     }
 
-    private T? FindHandler<T>(RectTransform? from) where T : class
+    private static T? FindHandler<T>(RectTransform? from) where T : class
     {
         if (from is null) return null;
         for (var t = from.Transform; t is not null; t = t.Parent)

@@ -17,4 +17,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 
     /// <summary>Edges count as inside, so a point on the border of two touching rectangles is in both.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+
+    /// <summary>Whether the two rectangles share any area; rectangles that only touch at an edge do not.</summary>
+    public bool Overlaps(UiRect other) => X < other.XMax && other.X < XMax && Y < other.YMax && other.Y < YMax;
 }

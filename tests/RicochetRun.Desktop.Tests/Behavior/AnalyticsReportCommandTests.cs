@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using RicochetRun.Desktop.Tools;
 using RicochetRun.Platform.Analytics;
@@ -6,7 +7,7 @@ using static RicochetRun.Platform.Analytics.ProgressionStatus;
 
 namespace RicochetRun.Desktop.Tests.Behavior;
 
-public class AnalyticsReportCommandTests : IDisposable
+public sealed class AnalyticsReportCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("analytics-report-").FullName;
 
@@ -97,7 +98,7 @@ public class AnalyticsReportCommandTests : IDisposable
         Assert.Equal(0, Run("--json", "--plot", svg).Code);
         var root = System.Xml.Linq.XDocument.Load(svg).Root!;
         Assert.Equal("svg", root.Name.LocalName);
-        Assert.Equal((AnalyticsPlot.DefaultWidth.ToString(), AnalyticsPlot.DefaultHeight.ToString()), ((string?)root.Attribute("width"), (string?)root.Attribute("height")));
+        Assert.Equal((AnalyticsPlot.DefaultWidth.ToString(CultureInfo.InvariantCulture), AnalyticsPlot.DefaultHeight.ToString(CultureInfo.InvariantCulture)), ((string?)root.Attribute("width"), (string?)root.Attribute("height")));
         Assert.Contains("#2E9E4F", File.ReadAllText(svg), StringComparison.OrdinalIgnoreCase);
     }
 

@@ -92,7 +92,7 @@ public class CommandLineTests
         var sink = new MemoryLogSink();
         int code = HeadlessHost.Run(new GameOptions { Headless = true, Frames = 200, DataDir = dir.Path }, [sink]);
         Assert.Equal(0, code);
-        var loads = sink.Entries.Where(e => e.Message.StartsWith("Loading scene")).ToList();
+        var loads = sink.Entries.Where(e => e.Message.StartsWith("Loading scene", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, loads.Count);
         Assert.Equal("Loading scene 0 \"Logo\"", loads[0].Message);
         Assert.Equal("Loading scene 1 \"Loading\"", loads[1].Message);

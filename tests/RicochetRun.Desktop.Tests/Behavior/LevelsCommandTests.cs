@@ -2,7 +2,7 @@ using RicochetRun.Desktop.Tools;
 
 namespace RicochetRun.Desktop.Tests.Behavior;
 
-public class LevelsCommandTests : IDisposable
+public sealed class LevelsCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("levels-check-").FullName;
 
@@ -16,7 +16,7 @@ public class LevelsCommandTests : IDisposable
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
 
-    private string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "Levels", name);
+    private static string Shipped(string name) => Path.Combine(AppContext.BaseDirectory, "Levels", name);
 
     private string Write(string name, string text)
     {

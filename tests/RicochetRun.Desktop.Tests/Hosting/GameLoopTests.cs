@@ -77,7 +77,6 @@ public sealed class GameLoopTests
     public static TheoryData<string, long, StopReason> Stops => new()
     {
         { "limit", 5, StopReason.FrameLimit },
-        { "escape", 3, StopReason.EscapePressed },
         { "close", 2, StopReason.WindowClosed },
         { "hook", 4, StopReason.ScreenshotTaken },
         { "quit", 0, StopReason.GameQuit },
@@ -92,7 +91,6 @@ public sealed class GameLoopTests
         var loop = new GameLoop(engine, Tape())
         {
             FrameLimit = cause == "limit" ? 5 : 100,
-            Device = cause == "escape" ? new KeyDevice((4, Key.Escape)) : null,
             Renderer = cause == "close" ? new Recorder([], closeAfter: 2) : null,
         };
         if (cause == "hook") loop.AddHook(new StopAt(4));
@@ -100,6 +98,19 @@ public sealed class GameLoopTests
         loop.Run();
 
         Assert.Equal((frames, reason), (loop.Frame, loop.StopReason));
+    }
+
+    [Fact]
+    public void InPlay_EscReachesTheGame_AndTheRunGoesOn()
+    {
+        var seen = new SeeInput(4);
+        var loop = new GameLoop(EmptyEngine(), Tape()) { FrameLimit = 6, Device = new KeyDevice((4, Key.Escape)) };
+        loop.AddHook(seen);
+
+        loop.Run();
+
+        Assert.Equal((6L, StopReason.FrameLimit), (loop.Frame, loop.StopReason));
+        Assert.True(seen.Seen?.Escape, "the engine did not see Esc");
     }
 
     [Fact]
@@ -131,13 +142,13 @@ public sealed class GameLoopTests
     /// <summary>The pointer and keys the engine saw on frame <c>at</c>.</summary>
     private sealed class SeeInput(long at) : IFrameHook
     {
-        public (bool Pressed, bool Held, Vector2 Position, bool F12)? Seen { get; private set; }
+        public (bool Pressed, bool Held, Vector2 Position, bool F12, bool Escape)? Seen { get; private set; }
 
         public void AfterDraw(GameLoop loop)
         {
             if (loop.Frame != at) return;
             var input = loop.Engine.Input;
-            Seen = (input.GetMouseButtonDown(0), input.GetMouseButton(0), input.MousePosition, input.GetKeyDown(Key.F12));
+            Seen = (input.GetMouseButtonDown(0), input.GetMouseButton(0), input.MousePosition, input.GetKeyDown(Key.F12), input.GetKeyDown(Key.Escape));
         }
     }
 
@@ -153,7 +164,7 @@ public sealed class GameLoopTests
             var loop = new GameLoop(EmptyEngine(), Tape()) { Device = device, Press = press, FrameLimit = 8 };
             loop.AddHook(atPress).AddHook(held).AddHook(after).Run();
 
-            Assert.Equal((true, true, new Vector2(100, 200), device is not null), atPress.Seen);
+            Assert.Equal((true, true, new Vector2(100, 200), device is not null, false), atPress.Seen);
             Assert.Equal((false, true), (held.Seen!.Value.Pressed, held.Seen.Value.Held));
             Assert.False(after.Seen!.Value.Held);
         }
@@ -202,5 +213,42 @@ public sealed class GameLoopTests
         {
             if (loop.Engine.Input.GetMouseButtonDown(0)) count();
         }
+    }
+
+    /// <summary>A gamepad plugged in over frames 3 to 5 with A held down.</summary>
+    private sealed class PluggedPad : IInputDevice
+    {
+        private long _frame;
+
+        public void Poll(DeviceInput into)
+        {
+            _frame++;
+            if (_frame is < 3 or > 5) return;
+            into.Gamepad.Connected = true;
+            into.Gamepad.Name = "Test pad";
+            into.Gamepad.ButtonsDown.Add(GamepadButton.A);
+        }
+    }
+
+    private sealed class SeePad(List<string> seen) : IFrameHook
+    {
+        public void AfterDraw(GameLoop loop)
+        {
+            var input = loop.Engine.Input;
+            seen.Add($"{loop.Frame}:{(input.GamepadConnected ? "pad" : "-")}{(input.GetButtonDown(GamepadButton.A) ? " A" : "")}");
+        }
+    }
+
+    [Fact]
+    public void AGamepadPluggedInAndPulledOut_IsReadFromItsFrame_WithoutARestart_AndTheLogSaysSo()
+    {
+        var log = new RicochetRun.Platform.Logging.MemoryLogSink();
+        var engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("empty", _ => { })]), LogSinks = [log] });
+        var seen = new List<string>();
+        var loop = new GameLoop(engine, Tape()) { Device = new PluggedPad(), FrameLimit = 7 };
+        loop.AddHook(new SeePad(seen)).Run();
+
+        Assert.Equal(["1:-", "2:-", "3:pad A", "4:pad", "5:pad", "6:-", "7:-"], seen);
+        Assert.Equal(["Gamepad connected: Test pad", "Gamepad disconnected"], log.Messages(RicochetRun.Platform.Logging.LogLevel.Info).Where(m => m.StartsWith("Gamepad", StringComparison.Ordinal)));
     }
 }

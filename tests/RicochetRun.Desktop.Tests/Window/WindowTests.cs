@@ -104,6 +104,18 @@ public sealed class WindowTests : IDisposable
         Assert.True(ScreenshotColors.Find(image, RenderDemoScene.CubeColor).Count > 2000, "the screenshot does not show the scene");
     }
 
+    // Esc goes through the X server as a player's would: it pauses the level and the game goes on running.
+    [XvfbFact]
+    public void Esc_PausesALevel_RatherThanEndingTheGame()
+    {
+        var run = ProgramRunner.RunWindowedIn(_dir, TimeSpan.FromMinutes(2), ownXServer: true,
+            "--level", "2", "--frames", "220", "--press-key", "Escape,170", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("Game paused", run.Error);
+        Assert.Contains("Stopped after 220 frames", run.Error);
+    }
+
     /// <summary>Pixels of the button (logical rect 110..430 × 80..180, y up) that are orange, and how bright they are on average.</summary>
     private static (int Orange, double MeanValue, int White) ButtonPixels(PngImage image)
     {

@@ -163,4 +163,61 @@ public class InputMapperTests
         Assert.Empty(s[4].Touches);
         Assert.False(s[4].PointerReleased || s[4].PointerHeld);
     }
+
+    private static Action<DeviceInput> Pad(float x = 0, float y = 0, params GamepadButton[] down) => d =>
+    {
+        d.Gamepad.Connected = true;
+        d.Gamepad.Name = "Scripted pad";
+        d.Gamepad.LeftStick = new Vector2(x, y);
+        d.Gamepad.ButtonsDown.UnionWith(down);
+    };
+
+    [Fact]
+    public void Gamepad_ButtonsPressInTheFrameTheyGoDown_AndAPadPulledOutLetsGoOfThem()
+    {
+        var mapper = new InputMapper(new ScriptedDevice(
+            _ => { },
+            Pad(down: GamepadButton.A),
+            Pad(down: GamepadButton.A),
+            Pad(down: [GamepadButton.A, GamepadButton.B]),
+            _ => { }, // pulled out with both held
+            Pad(down: GamepadButton.A))); // back, A still down: a new press
+        var seen = new List<(bool Connected, bool Changed, string Name, GamepadButton[] Pressed, GamepadButton[] Held)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var s = new InputSnapshot();
+            mapper.Fill(s);
+            seen.Add((s.GamepadConnected, mapper.GamepadChanged, mapper.GamepadName, [.. s.ButtonsPressed.Order()], [.. s.ButtonsHeld.Order()]));
+        }
+
+        GamepadButton[] none = [], a = [GamepadButton.A], b = [GamepadButton.B], ab = [GamepadButton.A, GamepadButton.B];
+        Assert.Equal((false, false, "", none, none), (seen[0].Connected, seen[0].Changed, seen[0].Name, seen[0].Pressed, seen[0].Held));
+        Assert.Equal((true, true, "Scripted pad"), (seen[1].Connected, seen[1].Changed, seen[1].Name));
+        Assert.Equal([a, none, b, none, a], seen.Skip(1).Select(x => x.Pressed));
+        Assert.Equal([a, a, ab, none, a], seen.Skip(1).Select(x => x.Held));
+        Assert.Equal([false, true, false, false, true, true], seen.Select(x => x.Changed));
+        Assert.False(seen[4].Connected);
+    }
+
+    public static TheoryData<float, float, float, float> StickCases => new()
+    {
+        // raw x, raw y (down) → stick x, y (up)
+        { 0.15f, 0f, 0f, 0f },
+        { 0.2f, 0f, 0f, 0f },
+        { 0.6f, 0f, 0.5f, 0f },
+        { 0f, -0.6f, 0f, 0.5f },
+        { -1f, 0f, -1f, 0f },
+        // A square gate's corner is cut back to full travel, not beyond it.
+        { 1f, 1f, 0.70710677f, -0.70710677f },
+        { float.NaN, 0.5f, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StickCases))]
+    public void Gamepad_StickLosesItsDeadZone_TurnsYUp_AndNeverGoesPastFullTravel(float rawX, float rawY, float x, float y)
+    {
+        var s = Run(new InputMapper(new ScriptedDevice(Pad(rawX, rawY))), 1)[0];
+        Assert.Equal(x, s.LeftStick.X, 5);
+        Assert.Equal(y, s.LeftStick.Y, 5);
+    }
 }

@@ -24,6 +24,9 @@ public class InputRecordingTests
         s.KeysHeld.Add(Key.Left);
         s.AddTouch(new Touch(3, new Vector2(10.1f, 20.2f), new Vector2(0.3f, -0.4f), TouchPhase.Moved));
         s.AddTouch(new Touch(7, new Vector2(5f, 6f), Vector2.Zero, TouchPhase.Ended));
+        s.LeftStick = new Vector2(1f / 3f, -0.70710677f);
+        s.PressButton(GamepadButton.Start);
+        s.ButtonsHeld.Add(GamepadButton.DPadLeft);
         return s;
     }
 
@@ -58,6 +61,13 @@ public class InputRecordingTests
         Assert.Equal([Key.A, Key.F11], busy.KeysPressed.Order());
         Assert.Equal([Key.A, Key.Left, Key.F11], busy.KeysHeld.Order());
         Assert.Equal(Busy().Touches, busy.Touches);
+        Assert.True(busy.GamepadConnected);
+        Assert.Equal(Busy().LeftStick, busy.LeftStick);
+        Assert.Equal([GamepadButton.Start], busy.ButtonsPressed);
+        Assert.Equal([GamepadButton.Start, GamepadButton.DPadLeft], busy.ButtonsHeld.Order());
+        // A frame with no gamepad writes none, so that lines of runs without one read as they always did.
+        Assert.False(back.Frames[1].Input.GamepadConnected);
+        Assert.DoesNotContain("pad", InputRecording.FrameLine(2, back.Frames[1]));
     }
 
     [Fact]
@@ -99,6 +109,9 @@ public class InputRecordingTests
     [InlineData("HEADER\n{\"frame\":1,\"held\":\"yes\"}", "line 2:")]
     [InlineData("HEADER\n{\"frame\":1,", "line 2:")]
     [InlineData("HEADER\n[1,2]", "line 2: a frame must be an object")]
+    [InlineData("HEADER\n{\"frame\":1,\"pad\":{\"buttons\":[\"Turbo\"]}}", "line 2: 'Turbo' is not a gamepad button")]
+    [InlineData("HEADER\n{\"frame\":1,\"pad\":{\"x\":1,\"y\":1}}", "line 2: stick (1, 1) is outside its travel")]
+    [InlineData("HEADER\n{\"frame\":1,\"pad\":true}", "line 2: \"pad\" must be an object")]
     public void ADamagedFile_IsRefused_NamingTheLine(string text, string expected)
     {
         text = text.Replace("HEADER", InputRecording.Header(0), StringComparison.Ordinal);

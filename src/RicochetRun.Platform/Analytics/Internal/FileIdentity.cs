@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using RicochetRun.Platform.Storage;
 
 namespace RicochetRun.Platform.Analytics.Internal;
 
@@ -26,7 +27,7 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode)
         var buffer = new byte[StatBufferSize];
         try
         {
-            if (Stat(path, buffer) != 0) return File.Exists(path) ? Unknown : null;
+            if (Stat(NativePath.Of(path), buffer) != 0) return File.Exists(path) ? Unknown : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -45,5 +46,5 @@ internal readonly record struct FileIdentity(ulong Device, ulong Inode)
         now is not FileIdentity current || (opened != Unknown && current != Unknown && current != opened);
 
     [DllImport("libc.so.6", EntryPoint = "stat", SetLastError = true)]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buffer);
+    private static extern int Stat(byte[] path, [Out] byte[] buffer);
 }

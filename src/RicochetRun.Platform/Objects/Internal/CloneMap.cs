@@ -6,6 +6,9 @@ namespace RicochetRun.Platform.Objects.Internal;
 /// rather than a hash lookup, and every entry is let go of at <see cref="Clear"/>, so that a template never holds
 /// on to its last clone.
 /// </summary>
+// The compiled clone plans call these members on the map they are given; they stay instance members, so that a plan
+// names one receiver whatever a member happens to read.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Called on the map by the compiled clone plans.")]
 internal sealed class CloneMap
 {
     private readonly List<EngineObject> _originals = [];

@@ -32,11 +32,14 @@ internal sealed class RoutineScheduler(Engine engine)
         // Routines that wait again during this pass land in the fresh list, so each resumes at most once per pass.
         (list, spare) = (spare, list);
         var pending = spare;
+        bool paused = engine.Time.IsPaused;
         for (int i = 0; i < pending.Count; i++)
         {
             var r = pending[i];
             if (r.IsFinished) continue;
-            if (IsDue(r)) Advance(r);
+            // A paused frame moves only the routines of behaviours that run while paused.
+            if (paused && !r.Owner.RunsWhilePaused) Park(r);
+            else if (IsDue(r)) Advance(r);
             else Park(r);
         }
         pending.Clear();
@@ -45,11 +48,14 @@ internal sealed class RoutineScheduler(Engine engine)
     private bool IsDue(Routine r) => r.Wait switch
     {
         WaitKind.NextFrame => engine.Time.FrameCount >= r.ResumeFrame,
-        WaitKind.Seconds => engine.Time.TimeAsDouble >= r.ResumeAt,
+        WaitKind.Seconds => Clock(r) >= r.ResumeAt,
         WaitKind.AsyncOperation => ((AsyncOperation)r.WaitTarget!).IsDone,
         WaitKind.OtherRoutine => ((Routine)r.WaitTarget!).IsFinished,
         _ => true,
     };
+
+    // A menu's routines count real seconds: in game seconds a pause would never end their waits.
+    private double Clock(Routine r) => r.Owner.RunsWhilePaused ? engine.Time.UnscaledTimeAsDouble : engine.Time.TimeAsDouble;
 
     private void Park(Routine r)
     {
@@ -94,7 +100,7 @@ internal sealed class RoutineScheduler(Engine engine)
                     return;
                 case WaitForSeconds w:
                     r.Wait = WaitKind.Seconds;
-                    r.ResumeAt = engine.Time.TimeAsDouble + w.Seconds;
+                    r.ResumeAt = Clock(r) + w.Seconds;
                     _frame.Add(r);
                     return;
                 case WaitForEndOfFrame:

@@ -12,6 +12,8 @@ public class SoakTests
         Assert.Equal(20, soak.LevelsEnded);
         Assert.Equal(0, soak.Stuck);
         Assert.Empty(w.Errors);
+        // Levels were played, and won, steering with the keys and with a gamepad as well as by dragging.
+        Assert.All(Enum.GetValues<AutoplayBot.Steer>(), steer => Assert.True(soak.WonBy(steer) > 0, soak.Report()));
         // The managers of every scene subscribe to the hub once; a leak would show as a growing count.
         string Hub(string line) => line[..line.IndexOf(", OnFirstClick", StringComparison.Ordinal)];
         Assert.Equal(Hub(soak.HandlersAtFirstStart), Hub(soak.HandlersAtLastStart));

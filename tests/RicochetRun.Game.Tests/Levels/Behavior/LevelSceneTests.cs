@@ -2,7 +2,7 @@ using RicochetRun.Game.Levels;
 
 namespace RicochetRun.Game.Tests.Levels.Behavior;
 
-public class LevelSceneTests : IDisposable
+public sealed class LevelSceneTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("level-scenes-").FullName;
 

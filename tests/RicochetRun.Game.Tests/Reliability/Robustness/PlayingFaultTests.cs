@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RicochetRun.Game.Economy;
 using RicochetRun.Platform.Analytics;
 
 namespace RicochetRun.Game.Tests.Reliability.Robustness;
@@ -42,9 +43,10 @@ public sealed class PlayingFaultTests : IDisposable
         var world = new GameWorld(GameBuild.CreateBuildList(), dir);
         var analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         world.Engine.AddModule(analytics);
-        var coins = DataAsset.Create<Resource>(SaveDemoScene.CoinsName);
+        var bank = CoinBank.Of(world.Engine);
         int wins = PlayUntilWon(world, analytics);
-        coins.Amount = coins.amount + 1;
+        int earned = bank.LastWin?.Earned ?? 0;
+        bank.Coins.Amount = bank.Coins.amount + 1;
         analytics.Flush();
 
         Assert.True(wins > 0, $"no level was won within {WinFrameLimit} frames");
@@ -86,8 +88,10 @@ public sealed class PlayingFaultTests : IDisposable
             using var store = AnalyticsStore.Open(dir.Combine(AnalyticsStore.FileName));
             Assert.Contains(store.ReadEvents(), e => e.Event.Status == ProgressionStatus.Complete);
         }
-        // A damaged save holds nothing the game can trust: the asset starts over, and its next save is good.
-        int expectedCoins = fault switch { Fault.ReadOnlyDirectory => -1, Fault.FullDisk => SavedCoins, Fault.DamagedSave => 1, _ => SavedCoins + 1 };
+        // A damaged save holds nothing the game can trust: the asset starts over, and its next save is good. The
+        // win banked its score on top of what was there.
+        Assert.True(earned > 0, "the win banked no coins");
+        int expectedCoins = fault switch { Fault.ReadOnlyDirectory => -1, Fault.FullDisk => SavedCoins, Fault.DamagedSave => earned + 1, _ => SavedCoins + earned + 1 };
         _disk?.Free();
         if (expectedCoins >= 0) Assert.Equal(expectedCoins, StoredCoins(dir));
     }
@@ -120,7 +124,7 @@ public sealed class PlayingFaultTests : IDisposable
     private static int StoredCoins(DataDirectory dir)
     {
         var world = new GameWorld(GameBuild.CreateBuildList(), dir);
-        int amount = DataAsset.Create<Resource>(SaveDemoScene.CoinsName).amount;
+        int amount = CoinBank.Of(world.Engine).Total;
         Assert.Empty(world.Log.Messages(LogLevel.Warning));
         GameWorld.EndPrevious();
         return amount;
@@ -180,7 +184,7 @@ public sealed class PlayingFaultTests : IDisposable
         var analytics = new GameAnalytics(new AnalyticsOptions { RunInBackground = false });
         world.Engine.AddModule(analytics);
         world.Engine.Preferences.SetInt(KeptKey, KeptValue);
-        DataAsset.Create<Resource>(SaveDemoScene.CoinsName).Amount = SavedCoins;
+        CoinBank.Of(world.Engine).Coins.Amount = SavedCoins;
         world.Engine.Start();
         world.FramesUntil(() => world.Engine.ActiveScene.BuildIndex >= SceneSystem.FirstGameSceneIndex);
         world.Frames(5);

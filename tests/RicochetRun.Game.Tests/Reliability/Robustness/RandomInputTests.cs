@@ -1,7 +1,7 @@
 namespace RicochetRun.Game.Tests.Reliability.Robustness;
 
 /// <summary>
-/// Random presses, drags, keys, two fingers and window sizes on the real game. The long run is
+/// Random presses, drags, keys, a gamepad plugged in and out, two fingers and window sizes on the real game. The long run is
 /// <c>ricochet random-input --frames 10000</c>; these are short ones on a few seeds.
 /// </summary>
 public sealed class RandomInputTests
@@ -21,6 +21,8 @@ public sealed class RandomInputTests
 
         Assert.Equal(Frames, run.Frames);
         Assert.True(run.Starts > 0, "no level started: the input never reached the game");
+        Assert.True(run.HeldSteeringFrames > 0, "keys, d-pad and stick never steered the runner");
+        Assert.True(run.Device.GamepadPlugs > 1 && run.Device.ButtonPresses > 0, run.Report());
         Assert.Empty(w.Errors);
     }
 }

@@ -153,7 +153,7 @@ public class SceneChainTests
         TestSceneLoader.Instance!.LoadNextScene();
         w.Frames(1);
         Assert.Equal(2, w.Engine.ActiveScene.BuildIndex);
-        Assert.Contains(w.Log.Messages(), m => m.StartsWith("Last scene reached"));
+        Assert.Contains(w.Log.Messages(), m => m.StartsWith("Last scene reached", StringComparison.Ordinal));
         Assert.Single(w.Engine.FindObjectsOfType<TestSceneLoader>());
     }
 

@@ -1,3 +1,4 @@
+using RicochetRun.Game.Menus;
 using RicochetRun.Platform.Analytics;
 
 namespace RicochetRun.Game.Tests.Flow.Behavior;
@@ -167,8 +168,9 @@ public class UIManagerTests
         w.Frames(1);
         Assert.Single(w.Engine.FindObjectsOfType<UIManager>());
         Assert.Single(w.Engine.Objects, o => o.Name == "GameCanvas");
-        // One game manager, one UI manager, the level attempt and the sound director answer a win.
-        Assert.Equal(4, EventManager.HandlerCounts().Win);
+        // The game manager, the level attempt, the sound director and one tree answer a win: its UI manager, its
+        // HUD's side buttons and its coin counter.
+        Assert.Equal(6, EventManager.HandlerCounts().Win);
         EventManager.WinEvent();
         Assert.True(UIManager.instance!.winGameParent.ActiveInHierarchy);
         Assert.True(UIManager.instance.winGameBackground.ActiveInHierarchy);
@@ -205,25 +207,29 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void TheStoreAndSettingsButtons_OpenAndCloseWhatTheyName_AndTakeThePointerBeforeTheRun()
+    public void TheStoreAndSettingsButtons_OpenTheirMenus_AndTheMenusCloseAgain()
     {
         var w = Build();
         var ui = UIManager.instance!;
-        Assert.True(ui.preGameParent.ActiveInHierarchy);
-        var at = ui.storeOpenButton.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
-        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
+        var settings = w.Engine.FindObjectOfType<SettingsPanel>(includeInactive: true)!;
+        Click(w, ui.storeOpenButton);
         Assert.True(ui.storeParent.ActiveSelf);
         Assert.True(ui.storeCloseButton.SceneObject.ActiveSelf);
         Assert.False(ui.storeOpenButton.SceneObject.ActiveSelf);
-        ui.storeCloseButton.Click();
+        Click(w, ui.storeCloseButton);
         Assert.False(ui.storeParent.ActiveSelf);
         Assert.True(ui.storeOpenButton.SceneObject.ActiveSelf);
 
-        var panel = ui.settingsTab.Transform.GetChild(0).SceneObject;
-        ui.settingsButton.Click();
-        Assert.True(panel.ActiveSelf);
-        ui.settingsButton.Click();
-        Assert.False(panel.ActiveSelf);
+        Click(w, ui.settingsButton);
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Click(w, settings.SceneObject.Transform.Find("DoneButton")!.SceneObject.GetComponent<Button>()!);
+        Assert.False(settings.SceneObject.ActiveSelf);
+    }
+
+    private static void Click(GameWorld w, Button button)
+    {
+        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Press(at.X, at.Y));
+        w.Engine.RunFrame(GameWorld.Frame, ScriptedInput.Release(at.X, at.Y));
     }
 }

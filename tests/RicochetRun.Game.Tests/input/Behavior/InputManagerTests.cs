@@ -122,7 +122,7 @@ public class InputManagerTests
         }
         Assert.Equal(2, im.SwipeCount);
         Assert.InRange(mover.Transform.Position.X, 5.4f, 6f); // two steps, each ending just short of its target
-        Assert.Contains(w.Log.Messages(), m => m.StartsWith("target X : "));
+        Assert.Contains(w.Log.Messages(), m => m.StartsWith("target X : ", StringComparison.Ordinal));
 
         Swipe(w, -150); // the other way is accepted again
         Assert.True(im.isMoving);

@@ -9,7 +9,7 @@ public sealed class LevelComponentsTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
-    private string Label(SaveScene scene) => scene.Engine.Find("LevelText")!.GetComponent<TextLabel>()!.Text;
+    private static string Label(SaveScene scene) => scene.Engine.Find("LevelText")!.GetComponent<TextLabel>()!.Text;
 
     [Fact]
     public void Each_press_raises_the_coins_by_five_and_the_label_follows()

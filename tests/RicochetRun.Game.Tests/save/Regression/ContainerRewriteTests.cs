@@ -19,15 +19,32 @@ public sealed class ContainerRewriteTests : IDisposable
         Assert.Empty(Directory.GetFiles(_files.Root, "*.tmp"));
     }
 
-    [Fact]
-    public void Decrypting_over_a_longer_file_leaves_exactly_the_content()
+    [Theory]
+    [InlineData(3, 1000, false)]
+    [InlineData(300, 1000, true)]
+    [InlineData(5 * 131072 + 3, 8 * 131072, false)] // decrypted with the digest and the write on their own threads
+    [InlineData(5 * 131072 + 3, 8 * 131072, true)]
+    public void Decrypting_over_a_longer_file_leaves_exactly_the_content(int contentLength, int existingLength, bool damaged)
     {
-        File.WriteAllBytes(_files["out"], new byte[1000]);
-        Encryption.EncryptFile(_files.Write("plain", [9, 8, 7]), _files["box"], Password);
+        var content = new byte[contentLength];
+        new Random(contentLength).NextBytes(content);
+        File.WriteAllBytes(_files["out"], Enumerable.Repeat((byte)0xEE, existingLength).ToArray());
+        Encryption.EncryptFile(_files.Write("plain", content), _files["box"], Password);
+        if (damaged)
+        {
+            // Garbles content bytes 16..31 and one bit of 32..47; everything after decrypts as it was.
+            var box = File.ReadAllBytes(_files["box"]);
+            box[32 + 16 + 20] ^= 0x40;
+            File.WriteAllBytes(_files["box"], box);
+        }
 
-        Encryption.DecryptFile(_files["box"], _files["out"], Password);
+        if (damaged) Assert.Throws<CryptoHelpException>(() => Encryption.DecryptFile(_files["box"], _files["out"], Password));
+        else Encryption.DecryptFile(_files["box"], _files["out"], Password);
 
-        Assert.Equal([9, 8, 7], File.ReadAllBytes(_files["out"]));
+        var output = File.ReadAllBytes(_files["out"]);
+        Assert.Equal(contentLength, output.Length);
+        if (damaged) Assert.Equal(content.AsSpan(48).ToArray(), output.AsSpan(48).ToArray());
+        else Assert.Equal(content, output);
     }
 
     [Fact]

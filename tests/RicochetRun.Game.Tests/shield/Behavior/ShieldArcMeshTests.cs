@@ -1,20 +1,10 @@
+using RicochetRun.Tests;
 using System.Numerics;
 
 namespace RicochetRun.Game.Tests.Shield.Behavior;
 
 public class ShieldArcMeshTests
 {
-    private static float ArcWidth(ProceduralMesh mesh)
-    {
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (var v in mesh.Vertices)
-        {
-            min = MathF.Min(min, v.X);
-            max = MathF.Max(max, v.X);
-        }
-        return max - min;
-    }
-
     [Fact]
     public void ShieldArc_GrowsWithWeight_AndIsAWellFormedMesh()
     {
@@ -28,7 +18,7 @@ public class ShieldArcMeshTests
         foreach (float w in new[] { 0f, 25f, 50f, 75f, 100f })
         {
             shield.SetBlendShapeWeight(0, w);
-            widths.Add(ArcWidth(shield.SharedMesh));
+            widths.Add(MeshExtent.Width(shield.SharedMesh));
         }
         for (int i = 1; i < widths.Count; i++) Assert.True(widths[i] > widths[i - 1] + 0.1f, $"width at step {i}: {string.Join(", ", widths)}");
         float expectedMax = 2f * (arc.Radius + arc.Thickness / 2f) * MathF.Sin(arc.MaxSpan / 2f * MathUtil.Deg2Rad);

@@ -6,6 +6,8 @@ namespace RicochetRun.Platform.Tests.Analytics.Robustness;
 
 public class OtlpExportTests
 {
+    private static readonly string[] LevelAttributes = ["level.played", "level.score", "level.coins", "level.duration_ms"];
+
     private const string Token = "Bearer s3cr3t-t0ken";
 
     [Fact]
@@ -77,7 +79,7 @@ public class OtlpExportTests
         Assert.Equal(e.Attempt.ToString(), attributes["attempt.id"].Value.GetString());
         Assert.Equal("1.0.0+abc", attributes["program.version"].Value.GetString());
         Assert.Equal("level09", attributes["level.track"].Value.GetString());
-        Assert.Equal(["999", "350", "350", "41500"], new[] { "level.played", "level.score", "level.coins", "level.duration_ms" }.Select(k => attributes[k].Value.GetString()));
+        Assert.Equal(["999", "350", "350", "41500"], LevelAttributes.Select(k => attributes[k].Value.GetString()));
     }
 
     [Fact]

@@ -25,10 +25,10 @@ public sealed class AudioModuleTests : IDisposable
         return bank;
     }
 
-    private (Engine Engine, AudioModule Audio, CaptureSink Out) Start(DataDirectory? dir = null)
+    private static (Engine Engine, AudioModule Audio, CaptureSink Out) Start(DataDirectory? dir = null, SoundBank? bank = null)
     {
         var engine = new Engine(new EngineOptions { Scenes = new SceneBuildList([new SceneDefinition("empty", _ => { })]), DataDirectory = dir });
-        var audio = new AudioModule(Bank()) { MuteKey = Key.M };
+        var audio = new AudioModule(bank ?? Bank()) { MuteKey = Key.M };
         engine.AddModule(audio);
         var output = new CaptureSink();
         audio.AddSink(output);
@@ -39,6 +39,27 @@ public sealed class AudioModuleTests : IDisposable
 
     private static float LastFrameRms(CaptureSink output) =>
         Rms(output.Samples.GetRange(output.Samples.Count - SamplesPerFrame, SamplesPerFrame).ToArray());
+
+    // A click while paused, or the mute, decides whether a sound plays; neither may change what the game does next.
+    [Fact]
+    public void PlayingSounds_LeavesTheGamesRandomSourceWhereItWas()
+    {
+        static SoundBank Varied()
+        {
+            var bank = new SoundBank(Rate);
+            bank.Add(new Sound("pop", Sine(0.2f, 0.05f, 600f)) { PitchVariation = 0.04f, VolumeVariationDb = 2f });
+            return bank;
+        }
+        var (quiet, _, _) = Start(bank: Varied());
+        var (noisy, audio, _) = Start(bank: Varied());
+        for (int i = 0; i < 50; i++) audio.Play("pop");
+        noisy.RunFrame(Frame);
+        quiet.RunFrame(Frame);
+
+        Assert.Equal(quiet.Random.Next(), noisy.Random.Next());
+        quiet.Quit();
+        noisy.Quit();
+    }
 
     [Fact]
     public void EveryFrame_MixesItsShare_AndASoundPlayedInFrameN_StartsAtFrameNsFirstSample()

@@ -24,6 +24,50 @@ public class CloneTests
         }
     }
 
+    public interface IAimable;
+
+    public abstract class Turret : Behaviour
+    {
+        private int _ammo;
+        public int Ammo { get => _ammo; set => _ammo = value; }
+    }
+
+    public sealed class Cannon : Turret, IAimable
+    {
+        private Vector3 _muzzle;
+        private IAimable? _target;
+        private readonly List<int> _madeByConstructor = [];
+        internal List<Vector3> Path = [];
+        public Vector3 Muzzle { get => _muzzle; set => _muzzle = value; }
+        public IAimable? Target { get => _target; set => _target = value; }
+        public List<int> MadeByConstructor => _madeByConstructor;
+    }
+
+    public sealed class Counted : Behaviour
+    {
+        private static int _constructed;
+        public int Value = 3;
+
+        public Counted() => Interlocked.Increment(ref _constructed);
+
+        public static int Constructed => Volatile.Read(ref _constructed);
+    }
+
+    [Fact]
+    public void Preparing_the_plans_of_an_assembly_runs_no_component_code_and_clones_still_copy_their_fields()
+    {
+        int before = Counted.Constructed;
+
+        int prepared = ClonePreparation.PrepareComponentTypes(typeof(CloneTests).Assembly);
+
+        Assert.True(prepared >= 3, $"{prepared} types prepared");
+        Assert.Equal(before, Counted.Constructed);
+        var w = new TestWorld().Started();
+        var template = SceneObject.CreateTemplate("counted");
+        template.AddComponent<Counted>().Value = 9;
+        Assert.Equal(9, w.Engine.Instantiate(template).GetComponent<Counted>()!.Value);
+    }
+
     private static SceneObject BuildTemplate(SceneObject outside)
     {
         var root = SceneObject.CreateTemplate("enemy");
@@ -91,6 +135,35 @@ public class CloneTests
             Assert.Same(clone.Transform.GetChild(0), gun.Pieces[0]);
         }
 
+    }
+
+    [Fact]
+    public void Clone_CopiesPrivateInheritedAndStructFields_RemapsInterfaceReferences_LeavesReadonlyOnesToTheConstructor()
+    {
+        var w = new TestWorld(_ => new SceneObject("outside").AddComponent<Cannon>()).Started();
+        var outside = w.Engine.Find("outside")!.GetComponent<Cannon>()!;
+        var template = SceneObject.CreateTemplate("battery");
+        var a = template.AddComponent<Cannon>();
+        var b = template.AddComponent<Cannon>();
+        a.Ammo = 7;
+        a.Muzzle = new Vector3(1, 2, 3);
+        a.Target = b;
+        a.Path = [Vector3.UnitX, Vector3.UnitY];
+        a.MadeByConstructor.Add(42);
+        b.Target = outside;
+
+        var clone = w.Engine.Instantiate(template);
+        var cannons = clone.GetComponents<Cannon>();
+        var (ca, cb) = (cannons[0], cannons[1]);
+
+        Assert.Equal(7, ca.Ammo);
+        Assert.Equal(new Vector3(1, 2, 3), ca.Muzzle);
+        Assert.Same(cb, ca.Target);
+        Assert.Same(outside, cb.Target);
+        Assert.Equal(a.Path, ca.Path);
+        Assert.NotSame(a.Path, ca.Path);
+        Assert.Empty(ca.MadeByConstructor);
+        Assert.NotSame(a.MadeByConstructor, ca.MadeByConstructor);
     }
 
     [Fact]

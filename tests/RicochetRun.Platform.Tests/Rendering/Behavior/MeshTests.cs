@@ -1,3 +1,4 @@
+using RicochetRun.Tests;
 using System.Numerics;
 using RicochetRun.Platform.Rendering;
 using RicochetRun.Platform.Objects;
@@ -6,17 +7,6 @@ namespace RicochetRun.Platform.Tests.Rendering.Behavior;
 
 public class MeshTests
 {
-    private static float ArcWidth(ProceduralMesh mesh)
-    {
-        float min = float.MaxValue, max = float.MinValue;
-        foreach (var v in mesh.Vertices)
-        {
-            min = MathF.Min(min, v.X);
-            max = MathF.Max(max, v.X);
-        }
-        return max - min;
-    }
-
     // A triangle whose width follows the first weight: enough to tell two meshes apart.
     private static void StretchedTriangle(ProceduralMesh mesh, float[] weights)
     {
@@ -37,7 +27,7 @@ public class MeshTests
         a.SetBlendShapeWeight(0, 100f);
 
         Assert.NotSame(a.SharedMesh, b.SharedMesh);
-        Assert.True(ArcWidth(a.SharedMesh) > ArcWidth(b.SharedMesh) + 1f);
+        Assert.True(MeshExtent.Width(a.SharedMesh) > MeshExtent.Width(b.SharedMesh) + 1f);
     }
 
     [Fact]

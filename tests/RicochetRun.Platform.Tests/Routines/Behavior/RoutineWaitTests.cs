@@ -98,9 +98,9 @@ public class RoutineWaitTests
     public void WaitForSeconds_UsesScaledGameTime()
     {
         var (w, runner) = Run(Seconds, 29);
-        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("later"));
+        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("later", StringComparison.Ordinal));
         w.Frames(3);
-        var later = Assert.Single(runner.Steps, s => s.StartsWith("later"));
+        var later = Assert.Single(runner.Steps, s => s.StartsWith("later", StringComparison.Ordinal));
         // 0.5 s at 60 fps: 30 frames after frame 1.
         Assert.Equal("later@31", later);
     }
@@ -136,7 +136,7 @@ public class RoutineWaitTests
     public void Routine_EndsWithItsOwner(string how)
     {
         var (w, runner) = Run(Forever, 2);
-        int before = runner.Steps.Count(s => s.StartsWith("tick"));
+        int before = runner.Steps.Count(s => s.StartsWith("tick", StringComparison.Ordinal));
         switch (how)
         {
             case "disable the behaviour": runner.Enabled = false; break;
@@ -154,7 +154,7 @@ public class RoutineWaitTests
         Assert.True(before >= 2);
         // A destroyed object lives to the end of the frame it was destroyed in, so its routine may step once more.
         int allowed = how == "destroy the object" ? before + 1 : before;
-        Assert.Equal(allowed, runner.Steps.Count(s => s.StartsWith("tick")));
+        Assert.Equal(allowed, runner.Steps.Count(s => s.StartsWith("tick", StringComparison.Ordinal)));
         Assert.True(runner.Handle!.IsFinished);
 
         static IEnumerator Forever(Runner r)
@@ -174,7 +174,7 @@ public class RoutineWaitTests
         runner.Enabled = false;
         var handle = runner.StartCoroutine(NextFrame(runner));
         Assert.Null(handle);
-        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("first"));
+        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("first", StringComparison.Ordinal));
         Assert.Contains(w.Log.Messages(RicochetRun.Platform.Logging.LogLevel.Warning), m => m.Contains("Routine not started"));
 
         static IEnumerator Empty() { yield break; }
@@ -190,8 +190,8 @@ public class RoutineWaitTests
         var handle = runner.StartCoroutine(Seconds(runner));
         w.Frames(60);
         Assert.NotNull(handle);
-        Assert.Single(runner.Steps, s => s.StartsWith("first"));
-        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("later"));
+        Assert.Single(runner.Steps, s => s.StartsWith("first", StringComparison.Ordinal));
+        Assert.DoesNotContain(runner.Steps, s => s.StartsWith("later", StringComparison.Ordinal));
         Assert.True(handle.IsFinished);
         Assert.Empty(w.Log.Messages(RicochetRun.Platform.Logging.LogLevel.Warning));
 
