@@ -146,13 +146,14 @@ public static class Encryption
         byte[] computed;
         bool overlap = length >= OverlapThreshold;
         int ring = overlap ? RingSize : 1;
-        var plain = NewRing(ring, BufferSize);
+        int chunkSize = ChunkFor(length + HashSize);
+        var plain = NewRing(ring, chunkSize);
         using (var output = openOutput())
         using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
             try
             {
-                DecryptContent(input, output, decryptor, sha, plain, overlap, length, digest, ref digestHave, ref count);
+                DecryptContent(input, output, decryptor, sha, plain, chunkSize, overlap, length, digest, ref digestHave, ref count);
             }
             catch
             {
@@ -174,9 +175,9 @@ public static class Encryption
     /// with it. <paramref name="count"/> is the content written so far, also when the loop fails.
     /// </summary>
     private static void DecryptContent(FileStream input, Stream output, ICryptoTransform decryptor, IncrementalHash sha, byte[][] plain,
-        bool overlap, long length, byte[] digest, ref int digestHave, ref long count)
+        int chunkSize, bool overlap, long length, byte[] digest, ref int digestHave, ref long count)
     {
-        var cipher = new byte[BufferSize];
+        var cipher = new byte[chunkSize];
         int ring = plain.Length;
         using (var hash = new BackgroundStep(sha.AppendData, overlap))
         using (var write = new BackgroundStep(output.Write, overlap))
@@ -188,7 +189,7 @@ public static class Encryption
             for (int chunk = 0; plainNeeded > 0; chunk++)
             {
                 int slot = chunk % ring;
-                int want = (int)Math.Min(BufferSize, (plainNeeded + BlockSize - 1) & ~(long)(BlockSize - 1));
+                int want = (int)Math.Min(chunkSize, (plainNeeded + BlockSize - 1) & ~(long)(BlockSize - 1));
                 int got = input.ReadAtLeast(cipher.AsSpan(0, want), want, throwOnEndOfStream: false);
                 int whole = got & ~(BlockSize - 1);
                 if (whole == 0) break;
@@ -235,8 +236,10 @@ public static class Encryption
         // be spread over threads, never waits on a read or on the digest of a buffer it is about to refill.
         int lead = ring / 2;
 
-        var plain = NewRing(ring, BufferSize + StreamHeaderSize);
-        var cipher = NewRing(ring, BufferSize + StreamHeaderSize);
+        // One byte more than the content is asked for, so that a file that grew under us still reads long.
+        int chunkSize = ChunkFor(length + 1);
+        var plain = NewRing(ring, chunkSize + StreamHeaderSize);
+        var cipher = NewRing(ring, chunkSize + StreamHeaderSize);
         var got = new int[ring];
         var read = NewMarks(ring);
         var hashed = NewMarks(ring);
@@ -250,7 +253,7 @@ public static class Encryption
         tail.AsSpan(0, StreamHeaderSize).CopyTo(plain[0]);
         // Every read but the last fills a whole chunk and the first starts behind the 16-byte header, so each chunk
         // ends on a block boundary and only the end of the content leaves bytes over for the final block.
-        long lastChunk = length / BufferSize;
+        long lastChunk = length / chunkSize;
         long unflushed = 0;
         void WriteOut(byte[] buffer, int offset, int count)
         {
@@ -273,7 +276,7 @@ public static class Encryption
                 int s = (int)(chunk % ring);
                 // The buffer's last chunk has been encrypted and its tail kept already; only its digest may lag.
                 hash.WaitFor(hashed[s]);
-                read[s] = reader.Post(plain[s], chunk == 0 ? StreamHeaderSize : 0, BufferSize);
+                read[s] = reader.Post(plain[s], chunk == 0 ? StreamHeaderSize : 0, chunkSize);
             }
 
             for (long c = 0; c < lead && c <= lastChunk; c++) PostRead(c);
@@ -311,6 +314,13 @@ public static class Encryption
             output.Write(encryptor.TransformFinalBlock(tail, 0, tailLength + HashSize));
         }
     }
+
+    /// <summary>
+    /// The chunk for <paramref name="bytes"/> of data: <see cref="BufferSize"/>, or less for a small file, whole
+    /// blocks still. A game's save is a few hundred bytes, written at every win: two buffers of the full size were
+    /// a quarter of a megabyte of garbage each time.
+    /// </summary>
+    private static int ChunkFor(long bytes) => bytes >= BufferSize ? BufferSize : (int)Math.Max(BlockSize, (bytes + BlockSize - 1) & ~(long)(BlockSize - 1));
 
     private static byte[][] NewRing(int size, int bufferSize)
     {

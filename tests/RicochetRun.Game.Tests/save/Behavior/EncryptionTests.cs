@@ -34,6 +34,9 @@ public sealed class EncryptionTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(300)] // a save's size: the buffers are cut to it
+    [InlineData(131072 - 33)] // content and digest just fill a chunk
+    [InlineData(131072 - 32)]
     [InlineData(131071)]
     [InlineData(131072)]
     [InlineData(131073)]
@@ -51,6 +54,22 @@ public sealed class EncryptionTests : IDisposable
 
         Assert.Equal(Encryption.ContainerLength(contentLength), new FileInfo(_files["box"]).Length);
         Assert.Equal(content, File.ReadAllBytes(_files["out"]));
+    }
+
+    /// <summary>A game writes its save at every win: a small one must not cost the full chunk buffers each time.</summary>
+    [Fact]
+    public void A_small_file_round_trip_allocates_little()
+    {
+        var plain = _files.Write("plain", Content(300));
+        Encryption.EncryptFile(plain, _files["box"], Password);
+        Encryption.DecryptFile(_files["box"], _files["out"], Password);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Encryption.EncryptFile(plain, _files["box"], Password);
+        Encryption.DecryptFile(_files["box"], _files["out"], Password);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.True(allocated < 32 * 1024, $"{allocated} bytes for a round trip of 300 bytes");
     }
 
     [Theory]
