@@ -7,8 +7,8 @@ namespace RicochetRun.Desktop.Hosting;
 /// Keeps the runtime's collections out of play. A level's garbage is small (about a megabyte at its load, a few
 /// dozen bytes a frame after), so the game holds it in one of the runtime's no-collection regions of
 /// <see cref="Budget"/> bytes, entered at a scene load, where the collection that entering it costs falls on the
-/// loading screen. The region is entered again at a later load once half of it is used, or once the runtime has
-/// left it (it collects and leaves by itself when a region runs out). A no-collection region holds for the whole
+/// loading screen. The region is entered again at a later load once less than <see cref="Reserve"/> of it is left,
+/// or once the runtime has left it (it collects and leaves by itself when a region runs out). A no-collection region holds for the whole
 /// process, so only a process that runs one game uses this (the program and its level benchmark), never the tests
 /// or the rating's games side by side.
 /// </summary>
@@ -20,6 +20,13 @@ public sealed class CollectionHold(CollectionHold.IRuntime runtime) : IEngineMod
 {
     /// <summary>Bytes a region holds: some twenty-five minutes of play, loads included.</summary>
     public const long Budget = 64L << 20;
+
+    /// <summary>
+    /// What a region keeps for the play until the next load: a dozen levels' loads and play (a load allocates about
+    /// a megabyte and a minute of play a few hundred kilobytes). Entering again any earlier costs a collection
+    /// sooner: at half of the budget, ten minutes of loads and play collected once.
+    /// </summary>
+    public const long Reserve = 16L << 20;
 
     private Engine? _engine;
     private int _loadsSeen;
@@ -49,7 +56,7 @@ public sealed class CollectionHold(CollectionHold.IRuntime runtime) : IEngineMod
         if (_engine is null || _engine.LoadCount == _loadsSeen) return;
         _loadsSeen = _engine.LoadCount;
         bool inRegion = _holding && runtime.InRegion;
-        if (inRegion && runtime.AllocatedBytes - _allocatedAtStart < Budget / 2) return;
+        if (inRegion && runtime.AllocatedBytes - _allocatedAtStart < Budget - Reserve) return;
         if (inRegion) runtime.End();
         _holding = runtime.TryStart(Budget);
         _allocatedAtStart = runtime.AllocatedBytes;

@@ -33,8 +33,8 @@ public sealed class CollectionHoldTests
 
     /// <summary>
     /// Frames in which a load happens (L) or not (.), with the bytes allocated by then (MiB): the region is entered
-    /// at the first load, kept over frames and loads while less than half of it is used, entered again at the first
-    /// load after that or after the runtime left it by itself, and ended at quit.
+    /// at the first load, kept over frames and loads while more than its reserve of 16 MiB is left, entered again at
+    /// the first load after that or after the runtime left it by itself, and ended at quit.
     /// </summary>
     [Fact]
     public void Region_IsEnteredAtLoads_OnlyWhenNoneHoldsOrHalfIsUsed_AndEndedAtQuit()
@@ -53,16 +53,17 @@ public sealed class CollectionHoldTests
 
         Frame(load: false, 1);  // the first scene's own load
         Frame(load: false, 2);
-        Frame(load: true, 20);  // 18 MiB used: kept
-        Frame(load: false, 40); // over half, but no load here
-        Frame(load: false, 41);
-        Frame(load: true, 42);  // the load after it: entered again
-        runtime.InRegion = false; // the runtime ran out and left by itself
-        Frame(load: true, 50);
+        Frame(load: true, 20);  // 19 MiB used: kept
+        Frame(load: true, 48);  // 47 MiB used, 17 left: kept
+        Frame(load: false, 50); // the reserve reached, but no load here
         Frame(load: false, 51);
+        Frame(load: true, 52);  // the load after it: entered again
+        runtime.InRegion = false; // the runtime ran out and left by itself
+        Frame(load: true, 60);
+        Frame(load: false, 61);
         engine.Quit();
 
-        Assert.Equal(["start 64 MiB at 1", "end at 42", "start 64 MiB at 42", "start 64 MiB at 50", "end at 51"], runtime.Calls);
+        Assert.Equal(["start 64 MiB at 1", "end at 52", "start 64 MiB at 52", "start 64 MiB at 60", "end at 61"], runtime.Calls);
         Assert.Equal(3, hold.Entered);
     }
 
