@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         _world.Gravity = _gravity.ToJ();
         _filter = new TriggerFilter(LayerMatrix);
         _world.BroadPhaseFilter = _filter;
+        // The limbs of one ragdoll overlap each other all the time and never touch (nor trigger): kept out of the
+        // tree's pair set, they cost no slot to walk and no filter call at every step.
+        var treeFilter = _world.DynamicTree.Filter;
+        _world.DynamicTree.Filter = (a, b) => treeFilter(a, b) && !TriggerFilter.SameGroup(a, b);
     }
 
     public void Attach(Engine engine) => _engine = engine;

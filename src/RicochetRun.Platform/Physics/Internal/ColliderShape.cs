@@ -109,6 +109,40 @@ internal sealed class ColliderShape : RigidBodyShape
     public override void GetCenter(out JVector point) => point = LocalPosition.ToJ();
 
     /// <summary>
+    /// The world box in closed form. Jitter2's own asks the support map in six directions, which for every awake
+    /// shape at every step was a tenth of a busy step.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var bodyRotation = new Quaternion(orientation.X, orientation.Y, orientation.Z, orientation.W);
+        var centre = new Vector3(position.X, position.Y, position.Z) + Vector3.Transform(LocalPosition, bodyRotation);
+        Vector3 half;
+        switch (Kind)
+        {
+            case ShapeKind.Sphere:
+                half = new Vector3(Extents.X);
+                break;
+            case ShapeKind.Box:
+            {
+                var m = Matrix4x4.CreateFromQuaternion(_rotated ? bodyRotation * _localRotation : bodyRotation);
+                var e = Extents;
+                half = new Vector3(
+                    MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                    MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                    MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+                break;
+            }
+            default:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, _rotated ? bodyRotation * _localRotation : bodyRotation);
+                half = Vector3.Abs(axis) * Extents.Y + new Vector3(Extents.X);
+                break;
+            }
+        }
+        box = new JBoundingBox((centre - half).ToJ(), (centre + half).ToJ());
+    }
+
+    /// <summary>
     /// Closed-form mass properties about the body origin (unit density), so that building a body costs no
     /// tessellation; the body's mass is set afterwards and scales these.
     /// </summary>

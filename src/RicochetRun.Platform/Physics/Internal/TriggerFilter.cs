@@ -14,6 +14,10 @@ internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFi
 
     public HashSet<TriggerPair> Current { get; set; } = [];
 
+    /// <summary>Both shapes are of one ragdoll: they never touch. A shape's group changes only while it is out of the tree.</summary>
+    public static bool SameGroup(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape { Group: not 0 } a && proxyB is ColliderShape b && a.Group == b.Group;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
