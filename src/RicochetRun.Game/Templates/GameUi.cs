@@ -253,6 +253,9 @@ public static partial class GameUi
 
     private sealed record PreGame(SceneObject Hint, RectTransform Start, RectTransform Area);
 
+    // The start button's bottom edge is 150 px up; the hints keep below it.
+    private const float HintBottom = 70f;
+
     private static PreGame BuildPreGame(SceneObject pre)
     {
         // The screen below the HUD starts the run; it is clear so the track shows through, and it stops short of
@@ -266,8 +269,9 @@ public static partial class GameUi
         full.AddComponent<Button>();
         var small = UiKit.Button(pre, "StartButtonSmall", "TAP TO START RUNNING", UiKit.ButtonOrange, 34f);
         small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 86f), new Vector2(0.5f, 0f));
+        // Hints sit below the start button, on the open road: higher up they cover the runner's legs.
         var hint = UiKit.Element("PreGameTutorialParent", pre);
-        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
+        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.4f), 30f);
         UiKit.Label(hint, "Hint", "Hold and drag to steer", 30f, Rgba.White, bold: true);
         pre.AddComponent<HideOnFirstClick>();
@@ -346,7 +350,7 @@ public static partial class GameUi
     private static TutorialHint BuildTutorial(SceneObject tutorial, SceneObject replaces)
     {
         var hint = UiKit.Element("Hint", tutorial);
-        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(380f, 64f), new Vector2(0.5f, 0f));
+        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(380f, 64f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.5f), 32f).RaycastTarget = false;
         var text = UiKit.Label(hint, "Text", TutorialHint.PressText, 32f, Rgba.White, bold: true);
         var arrows = UiKit.Label(hint, "Arrows", "\u2190          \u2192", 40f, Rgba.White, bold: true);
