@@ -128,15 +128,26 @@ public static partial class GameUi
         return new Handles(root, manager, text, end.Score, bar, progress, menus, pause, store.Store, settings, tuner, hud, coins, tutorial);
     }
 
+    private const float LogoTitleSize = 70f;
+    private const float LogoTitle2Size = 90f;
+    private const float LogoTaglineSize = 26f;
+
+    /// <summary>
+    /// The logo's text as (font size, bold), one entry a line: the program's first frame draws it, so the window
+    /// rasterises these fonts while it opens.
+    /// </summary>
+    public static readonly IReadOnlyList<(float Size, bool Bold)> LogoText =
+        [(LogoTitleSize, true), (LogoTitle2Size, true), (LogoTaglineSize, false)];
+
     private static void BuildLogo(SceneObject logo)
     {
         UiKit.Image(logo, Night);
         var card = UiKit.Element("TitleCard", logo);
         card.Rect().Place(new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(440f, 300f), new Vector2(0.5f, 0.5f));
         UiKit.Image(card, UiKit.PanelWhite, 36f);
-        Place(UiKit.Label(card, "Title", "RICOCHET", 70f, Sky, bold: true), new Vector2(0.5f, 0.72f), new Vector2(420f, 90f));
-        Place(UiKit.Label(card, "Title2", "RUN", 90f, UiKit.ButtonOrange, bold: true), new Vector2(0.5f, 0.38f), new Vector2(420f, 110f));
-        Place(UiKit.Label(card, "Tagline", "turn the bullets back", 26f, UiKit.Ink), new Vector2(0.5f, 0.1f), new Vector2(420f, 40f));
+        Place(UiKit.Label(card, "Title", "RICOCHET", LogoTitleSize, Sky, bold: true), new Vector2(0.5f, 0.72f), new Vector2(420f, 90f));
+        Place(UiKit.Label(card, "Title2", "RUN", LogoTitle2Size, UiKit.ButtonOrange, bold: true), new Vector2(0.5f, 0.38f), new Vector2(420f, 110f));
+        Place(UiKit.Label(card, "Tagline", "turn the bullets back", LogoTaglineSize, UiKit.Ink), new Vector2(0.5f, 0.1f), new Vector2(420f, 40f));
     }
 
     private static LoadingBar BuildLoading(SceneObject loading)
