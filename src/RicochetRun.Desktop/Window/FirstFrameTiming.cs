@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using RicochetRun.Desktop.Hosting;
 using RicochetRun.Desktop.Rendering;
 
@@ -12,6 +13,6 @@ internal sealed class FirstFrameTiming(Stopwatch sinceLaunch, long windowOpenMs,
         if (loop.Frame != 1) return;
         long sinceProcess = (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         NativeLog.WriteHeld();
-        loop.Engine.Log.Debug($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms; fonts: {fonts.Prefetched} prefetched, {fonts.RasterisedOnDemand} rasterised in the frame)");
+        loop.Engine.Log.Debug($"First frame drawn {sinceProcess} ms after the process started ({sinceLaunch.ElapsedMilliseconds} ms after Main began; window open at {windowOpenMs} ms; fonts: {fonts.Prefetched} prefetched, {fonts.RasterisedOnDemand} rasterised in the frame; JIT: {JitInfo.GetCompiledMethodCount()} methods, {JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms)");
     }
 }
