@@ -51,14 +51,19 @@ public static class WindowHost
         NativeLog.Capture(engine.Log);
         RaylibFiles.Capture(engine.Log);
         int width = options.WindowWidth ?? LogicalWidth, height = options.WindowHeight ?? LogicalHeight;
-        // Opening the window holds this thread for most of the start: the first frame's fonts are rasterised meanwhile.
+        // Opening the window holds this thread for most of the start: the first frame's fonts are rasterised and the
+        // audio device is opened meanwhile (raylib's sound has no tie to the window's thread; its lines are held).
         var prefetch = FontPrefetch.Start(FirstFrameFonts.Guess(options, width, height));
+        var audioDevice = new Thread(Raylib.InitAudioDevice) { Name = "Audio device", IsBackground = true };
+        audioDevice.Start();
         // High-DPI: a window of the size asked for in the display's own units, drawn in its physical pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(width, height, Title);
+        audioDevice.Join();
         if (!Raylib.IsWindowReady())
         {
             prefetch.Discard();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Console.Error.WriteLine("The window could not be opened: run with --headless, or under xvfb-run.");
             return 1;
         }
@@ -71,7 +76,7 @@ public static class WindowHost
         bool fixedTime = options.Screenshot is not null || random is not null;
         long windowOpenMs = sinceLaunch.ElapsedMilliseconds;
 
-        Raylib.InitAudioDevice();
+        NativeLog.WriteHeld();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) engine.Log.Info("No audio device: playing silently.");
         else sound?.AddDevice(new RaylibAudioSink(sound.SampleRate));
