@@ -14,14 +14,8 @@ public class HudLayout : Behaviour
 
     public static HudLayout? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, as the other registered instances are.
-    private sealed class Slot
-    {
-        public HudLayout? Instance;
+        get => ThreadScopedInstance<HudLayout>.Value;
+        set => ThreadScopedInstance<HudLayout>.Value = value;
     }
 
     public readonly List<RectTransform> _keepOut = [];
