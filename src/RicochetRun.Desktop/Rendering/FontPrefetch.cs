@@ -13,37 +13,44 @@ namespace RicochetRun.Desktop.Rendering;
 internal sealed class FontPrefetch
 {
     private readonly Thread _thread;
-    private readonly Dictionary<(bool Bold, int Size), GlyphAtlas> _done = [];
+    private Dictionary<(bool Bold, int Size), GlyphAtlas>? _done;
     private bool _collected;
 
-    private FontPrefetch(IReadOnlyCollection<(bool Bold, int Size)> fonts)
+    private FontPrefetch(Func<IEnumerable<(bool Bold, int Size)>> fonts)
     {
         _thread = new Thread(() => Rasterise(fonts)) { Name = "Font prefetch", IsBackground = true };
     }
 
-    /// <summary>Starts rasterising <paramref name="fonts"/> (sizes as <see cref="FontCache.SizeFor"/> gives them).</summary>
-    public static FontPrefetch Start(IEnumerable<(bool Bold, int Size)> fonts)
+    /// <summary>
+    /// Starts rasterising the fonts <paramref name="fonts"/> names (sizes as <see cref="FontCache.SizeFor"/> gives
+    /// them). The guess itself is made on the thread too: its first run is type loading and JIT, time the window's
+    /// thread would otherwise spend before it opens the window.
+    /// </summary>
+    public static FontPrefetch Start(Func<IEnumerable<(bool Bold, int Size)>> fonts)
     {
-        var prefetch = new FontPrefetch(fonts.Distinct().ToArray());
+        var prefetch = new FontPrefetch(fonts);
         prefetch._thread.Start();
         return prefetch;
     }
 
-    private void Rasterise(IReadOnlyCollection<(bool Bold, int Size)> fonts)
+    private void Rasterise(Func<IEnumerable<(bool Bold, int Size)>> guess)
     {
+        var done = new Dictionary<(bool Bold, int Size), GlyphAtlas>();
         try
         {
             var files = new Dictionary<bool, byte[]>();
-            foreach (var (bold, size) in fonts)
+            foreach (var (bold, size) in guess())
             {
+                if (done.ContainsKey((bold, size))) continue;
                 if (!files.TryGetValue(bold, out var ttf)) files[bold] = ttf = FontCache.ReadFont(bold);
-                if (GlyphAtlas.Rasterise(ttf, size, FontCache.Codepoints) is { } atlas) _done[(bold, size)] = atlas;
+                if (GlyphAtlas.Rasterise(ttf, size, FontCache.Codepoints) is { } atlas) done[(bold, size)] = atlas;
             }
         }
         catch (InvalidOperationException)
         {
             // A build without its font resources: the window's thread meets the same error and reports it.
         }
+        _done = done;
     }
 
     /// <summary>Waits for the thread and hands over what it made; the caller owns the atlases. Once only.</summary>
@@ -52,7 +59,7 @@ internal sealed class FontPrefetch
         if (_collected) throw new InvalidOperationException("The prefetched fonts were already collected.");
         _collected = true;
         _thread.Join();
-        return _done;
+        return _done ?? [];
     }
 
     /// <summary>Waits for the thread and frees what it made, for a run that ends before it draws.</summary>

@@ -18,7 +18,13 @@ internal static class FirstFrameFonts
         if (!logoFirst || options.Fullscreen) return [];
         float scale = new Letterbox(windowWidth, windowHeight).Scale;
         var fonts = new List<(bool Bold, int Size)>();
-        foreach (var (size, bold) in GameUi.LogoText) fonts.AddRange(UiRenderer.FontsFor(size, scale, bold));
-        return [.. fonts.Distinct()];
+        foreach (var (size, bold) in GameUi.LogoText)
+        {
+            foreach (var font in UiRenderer.FontsFor(size, scale, bold))
+            {
+                if (!fonts.Contains(font)) fonts.Add(font);
+            }
+        }
+        return fonts;
     }
 }

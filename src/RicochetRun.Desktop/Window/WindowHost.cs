@@ -53,7 +53,7 @@ public static class WindowHost
         int width = options.WindowWidth ?? LogicalWidth, height = options.WindowHeight ?? LogicalHeight;
         // Opening the window holds this thread for most of the start: the first frame's fonts are rasterised and the
         // audio device is opened meanwhile (raylib's sound has no tie to the window's thread; its lines are held).
-        var prefetch = FontPrefetch.Start(FirstFrameFonts.Guess(options, width, height));
+        var prefetch = FontPrefetch.Start(() => FirstFrameFonts.Guess(options, width, height));
         var audioDevice = new Thread(Raylib.InitAudioDevice) { Name = "Audio device", IsBackground = true };
         audioDevice.Start();
         // High-DPI: a window of the size asked for in the display's own units, drawn in its physical pixels.
