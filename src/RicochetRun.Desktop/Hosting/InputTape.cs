@@ -59,6 +59,8 @@ public sealed class InputTape
     /// </summary>
     public void Begin(Engine engine)
     {
+        // Reading and hashing every level file is a good part of the way to the first frame: only a tape needs it.
+        if (_record is null && _replay is null) return;
         var levels = LevelLibrary.Fingerprint(LevelLibrary.ShippedFiles());
         if (_record is not null)
         {

@@ -28,21 +28,32 @@ internal sealed class FontCache : IDisposable
     private const string BoldResource = "Fonts.DejaVuSans-Bold.ttf";
     private const int MinSize = 6;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The characters every font holds.</summary>
+    public static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(bool Bold, int Size), (Font Font, long LastFrame)> _fonts = [];
     private readonly byte[] _regular;
     private readonly byte[] _bold;
+    private FontPrefetch? _prefetch;
+    private Dictionary<(bool Bold, int Size), GlyphAtlas>? _prefetched;
     private long _frame;
     private long _atlasBytes;
 
-    public FontCache()
+    /// <param name="prefetch">Fonts being rasterised ahead of the first frame; taken over by this cache.</param>
+    public FontCache(FontPrefetch? prefetch = null)
     {
-        _regular = ReadResource(RegularResource);
-        _bold = ReadResource(BoldResource);
+        _regular = ReadFont(bold: false);
+        _bold = ReadFont(bold: true);
+        _prefetch = prefetch;
     }
 
     public int LoadedCount => _fonts.Count;
+
+    /// <summary>Fonts rasterised on the window's thread, when text first asked for them: those the prefetch did not have.</summary>
+    public int RasterisedOnDemand { get; private set; }
+
+    /// <summary>Fonts that came from the prefetch.</summary>
+    public int Prefetched { get; private set; }
 
     public long AtlasBytes => _atlasBytes;
 
@@ -67,7 +78,12 @@ internal sealed class FontCache : IDisposable
     }
 
     /// <summary>Marks the start of a frame: fonts drawn with from here on are not let go until the next one.</summary>
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        // What the prefetch guessed and the first frame did not draw with is let go: it will not be asked for soon.
+        if (_frame > 1 && _prefetched is not null) FreePrefetched();
+    }
 
     /// <summary>The font to draw text of <paramref name="pixelSize"/> with; its base size is <see cref="SizeFor"/>.</summary>
     public Font Get(float pixelSize, bool bold)
@@ -78,7 +94,7 @@ internal sealed class FontCache : IDisposable
             _fonts[(bold, size)] = (entry.Font, _frame);
             return entry.Font;
         }
-        var font = Raylib.LoadFontFromMemory(".ttf", bold ? _bold : _regular, size, Codepoints, Codepoints.Length);
+        var font = Load(bold, size);
         if (!Raylib.IsFontValid(font)) font = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[(bold, size)] = (font, _frame);
@@ -87,6 +103,28 @@ internal sealed class FontCache : IDisposable
         {
         }
         return font;
+    }
+
+    private Font Load(bool bold, int size)
+    {
+        if (_prefetch is not null)
+        {
+            _prefetched = _prefetch.Collect();
+            _prefetch = null;
+        }
+        if (_prefetched is not null && _prefetched.Remove((bold, size), out var ready))
+        {
+            Prefetched++;
+            return ready.Upload();
+        }
+        RasterisedOnDemand++;
+        return GlyphAtlas.Rasterise(bold ? _bold : _regular, size, Codepoints)?.Upload() ?? Raylib.GetFontDefault();
+    }
+
+    private void FreePrefetched()
+    {
+        foreach (var atlas in _prefetched!.Values) atlas.Free();
+        _prefetched = null;
     }
 
     private static long Bytes(Font font) =>
@@ -117,6 +155,9 @@ internal sealed class FontCache : IDisposable
         if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
     }
 
+    /// <summary>The bundled TTF file of the regular or the bold face.</summary>
+    public static byte[] ReadFont(bool bold) => ReadResource(bold ? BoldResource : RegularResource);
+
     public static byte[] ReadResource(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
@@ -138,6 +179,12 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
+        if (_prefetch is not null)
+        {
+            _prefetched = _prefetch.Collect();
+            _prefetch = null;
+        }
+        if (_prefetched is not null) FreePrefetched();
         foreach (var (font, _) in _fonts.Values) Unload(font);
         _fonts.Clear();
         _atlasBytes = 0;

@@ -25,15 +25,19 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     private readonly int _logicalHeight;
     private RenderTexture2D _target;
     private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui = new();
+    private readonly UiRenderer _ui;
 
-    public RaylibFrameRenderer(ShaderLibrary shaders, int logicalWidth, int logicalHeight)
+    /// <summary>Takes over <paramref name="prefetch"/>, fonts being rasterised for the first frame, when given.</summary>
+    public RaylibFrameRenderer(ShaderLibrary shaders, int logicalWidth, int logicalHeight, FontPrefetch? prefetch = null)
     {
+        _ui = new UiRenderer(prefetch);
         _logicalWidth = logicalWidth;
         _logicalHeight = logicalHeight;
         _target = LoadTarget(logicalWidth, logicalHeight);
         _scene = new SceneRenderer(shaders);
     }
+
+    public FontCache Fonts => _ui.Fonts;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 

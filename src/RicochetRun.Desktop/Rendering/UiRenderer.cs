@@ -20,13 +20,18 @@ internal sealed class UiRenderer : IDisposable
     private const float TextScaleSteps = 20f;
 
     private readonly int _thread = Environment.CurrentManagedThreadId;
-    private readonly FontCache _fonts = new();
+    private readonly FontCache _fonts;
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _elements = [];
     private readonly List<string> _lines = [];
     // Wrapping measures every word: keep the result while the text and its box stay the same.
     private readonly Dictionary<(string Text, float Width, float Size, bool Bold), string[]> _wrapped = [];
     private const int MaxWrapped = 512;
+
+    /// <param name="prefetch">Fonts being rasterised for the first frame; taken over by this renderer.</param>
+    public UiRenderer(FontPrefetch? prefetch = null) => _fonts = new FontCache(prefetch);
+
+    public FontCache Fonts => _fonts;
 
     public void Draw(Engine engine, Letterbox box)
     {
@@ -106,7 +111,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawText(string text, Rectangle r, float logicalSize, float scale, Rgba color, TextAlignment alignment, bool bold, bool wrap = true)
     {
-        float size = MathF.Round(logicalSize * scale);
+        float size = DrawnSize(logicalSize, scale);
         var font = _fonts.Get(size, bold);
         var c = SceneRenderer.ToColor(color);
         if (wrap)
@@ -138,6 +143,19 @@ internal sealed class UiRenderer : IDisposable
             at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y + (lineHeight - size) / 2f));
             Raylib.DrawTextEx(font, _lines[i], at, size, 0, c);
         }
+    }
+
+    private static float DrawnSize(float logicalSize, float scale) => MathF.Round(logicalSize * scale);
+
+    /// <summary>
+    /// The fonts (as <see cref="FontCache"/> keys them) that a wrapped label of <paramref name="logicalSize"/> draws
+    /// with at <paramref name="scale"/> window pixels a logical one: its drawn size, and its logical size, which the
+    /// line breaks are measured at.
+    /// </summary>
+    public static IEnumerable<(bool Bold, int Size)> FontsFor(float logicalSize, float scale, bool bold)
+    {
+        yield return (bold, FontCache.SizeFor(DrawnSize(logicalSize, scale)));
+        yield return (bold, FontCache.SizeFor(logicalSize));
     }
 
     private static void FillRect(Rectangle r, float radius, Rgba color)

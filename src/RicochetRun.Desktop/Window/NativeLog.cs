@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -8,20 +9,28 @@ namespace RicochetRun.Desktop.Window;
 /// <summary>
 /// The native libraries' own lines, brought into the engine log instead of onto stderr: raylib's trace log through
 /// its callback, and ALSA's error lines (which raylib's log level never reaches) through ALSA's error handler.
-/// Both go out at debug; a raylib error stays an error. Window thread only; one log at a time.
+/// Both go out at debug; a raylib error stays an error. One log at a time.
 /// </summary>
+/// <remarks>
+/// The engine log is written by the window's thread alone. raylib also runs on other threads (fonts rasterised while
+/// the window opens): their lines are held and written by the window's thread at its next line or at
+/// <see cref="WriteHeld"/>.
+/// </remarks>
 internal static unsafe class NativeLog
 {
     private const string AlsaLibrary = "libasound.so.2";
 
     private static EngineLog? _log;
     private static IntPtr _alsa;
+    private static int _windowThread;
+    private static readonly ConcurrentQueue<(LogLevel Level, string Message)> Held = new();
 
     /// <summary>Sends raylib's trace lines and ALSA's error lines to <paramref name="log"/> from now on.</summary>
     /// <returns>Whether ALSA's handler was set (false where there is no libasound: nothing of it then prints).</returns>
     public static bool Capture(EngineLog log)
     {
         _log = log;
+        _windowThread = Environment.CurrentManagedThreadId;
         // raylib's own debug and trace levels describe every texture and buffer: too much even for our debug.
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnRaylibLine);
@@ -38,12 +47,29 @@ internal static unsafe class NativeLog
         try
         {
             var (ours, message) = FromRaylib((TraceLogLevel)level, Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
-            _log?.Write(ours, message);
+            Write(ours, message);
         }
         catch (Exception)
         {
             // An exception must never unwind into native code.
         }
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (Environment.CurrentManagedThreadId != _windowThread)
+        {
+            Held.Enqueue((level, message));
+            return;
+        }
+        WriteHeld();
+        _log?.Write(level, message);
+    }
+
+    /// <summary>Writes the lines other threads gave since the last one. Window thread only.</summary>
+    public static void WriteHeld()
+    {
+        while (Held.TryDequeue(out var line)) _log?.Write(line.Level, line.Message);
     }
 
     /// <summary>
@@ -64,7 +90,7 @@ internal static unsafe class NativeLog
     {
         try
         {
-            _log?.Debug($"ALSA: {Marshal.PtrToStringUTF8((IntPtr)file)}:{line} ({Marshal.PtrToStringUTF8((IntPtr)function)}) {Marshal.PtrToStringUTF8((IntPtr)format)}");
+            Write(LogLevel.Debug, $"ALSA: {Marshal.PtrToStringUTF8((IntPtr)file)}:{line} ({Marshal.PtrToStringUTF8((IntPtr)function)}) {Marshal.PtrToStringUTF8((IntPtr)format)}");
         }
         catch (Exception)
         {

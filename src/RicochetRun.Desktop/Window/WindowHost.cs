@@ -50,11 +50,20 @@ public static class WindowHost
 
         NativeLog.Capture(engine.Log);
         RaylibFiles.Capture(engine.Log);
+        int width = options.WindowWidth ?? LogicalWidth, height = options.WindowHeight ?? LogicalHeight;
+        // Opening the window holds this thread for most of the start: the first frame's fonts are rasterised and the
+        // audio device is opened meanwhile (raylib's sound has no tie to the window's thread; its lines are held).
+        var prefetch = FontPrefetch.Start(() => FirstFrameFonts.Guess(options, width, height));
+        var audioDevice = new Thread(Raylib.InitAudioDevice) { Name = "Audio device", IsBackground = true };
+        audioDevice.Start();
         // High-DPI: a window of the size asked for in the display's own units, drawn in its physical pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.WindowWidth ?? LogicalWidth, options.WindowHeight ?? LogicalHeight, Title);
+        Raylib.InitWindow(width, height, Title);
+        audioDevice.Join();
         if (!Raylib.IsWindowReady())
         {
+            prefetch.Discard();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Console.Error.WriteLine("The window could not be opened: run with --headless, or under xvfb-run.");
             return 1;
         }
@@ -67,7 +76,7 @@ public static class WindowHost
         bool fixedTime = options.Screenshot is not null || random is not null;
         long windowOpenMs = sinceLaunch.ElapsedMilliseconds;
 
-        Raylib.InitAudioDevice();
+        NativeLog.WriteHeld();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) engine.Log.Info("No audio device: playing silently.");
         else sound?.AddDevice(new RaylibAudioSink(sound.SampleRate));
@@ -78,11 +87,12 @@ public static class WindowHost
             var failed = shaders.LoadAll();
             if (failed.Count > 0)
             {
+                prefetch.Discard();
                 Console.Error.WriteLine($"Shaders failed to compile: {string.Join(", ", failed)}");
                 Close(audio);
                 return 1;
             }
-            using var renderer = new RaylibFrameRenderer(shaders, LogicalWidth, LogicalHeight);
+            using var renderer = new RaylibFrameRenderer(shaders, LogicalWidth, LogicalHeight, prefetch);
             string? noXTest = null;
             using var keyPress = options.PressKey is { } key ? XTestKeyPress.TryCreate(key, out noXTest) : null;
             if (options.PressKey is not null && keyPress is null)
@@ -104,7 +114,7 @@ public static class WindowHost
             using var watch = LevelFilePlay.Watch(loop, options);
             // The window follows the random device's size before F11 may take it to full screen.
             if (random is not null) loop.AddHook(new FollowDeviceWindowSize(random));
-            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());
+            loop.AddHook(new FirstFrameTiming(sinceLaunch, windowOpenMs, renderer.Fonts)).AddHook(new StartupWarmup()).AddHook(new WindowKeys()).AddHook(new MemoryReport());
             if (!fixedTime) loop.AddHook(new FramePacing());
             if (keyPress is not null) loop.AddHook(keyPress);
             if (options.Screenshot is string shot) loop.AddHook(new ScreenshotAtFrame(shot, options.AtFrame ?? DefaultScreenshotFrame));

@@ -4,7 +4,7 @@ namespace RicochetRun.Game.Hud;
 
 /// <summary>
 /// The HUD's rules about the rest of the screen: which rectangles things drawn over the world (the house labels)
-/// keep out of, when a panel covers the track so that they hide, and which side buttons take a press: none while
+/// keep out of, which of those labels give way to nearer ones, when a panel covers the track so that they hide, and which side buttons take a press: none while
 /// an end panel shows, only the store's CLOSE while the store is open, none under another menu.
 /// </summary>
 public class HudLayout : Behaviour
@@ -14,14 +14,8 @@ public class HudLayout : Behaviour
 
     public static HudLayout? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, as the other registered instances are.
-    private sealed class Slot
-    {
-        public HudLayout? Instance;
+        get => ThreadScopedInstance<HudLayout>.Value;
+        set => ThreadScopedInstance<HudLayout>.Value = value;
     }
 
     public readonly List<RectTransform> _keepOut = [];
@@ -33,6 +27,12 @@ public class HudLayout : Behaviour
     public readonly List<Button> _sideButtons = [];
     public SceneObject _winPanel = null!;
     public SceneObject _losePanel = null!;
+
+    // The world labels that have asked where they go, and the frame their answers were settled in.
+    private readonly List<WorldLabel> _labels = [];
+    private readonly List<UiRect> _labelsTaken = [];
+    private long _labelsFrame = -1;
+    private static readonly Comparison<WorldLabel> NearestFirst = (a, b) => a.Placement.Depth.CompareTo(b.Placement.Depth);
 
     public HudLayout() => RunsWhilePaused = true;
 
@@ -83,6 +83,49 @@ public class HudLayout : Behaviour
             if (r != null && r.SceneObject.ActiveInHierarchy && grown.Overlaps(r.ScreenRect)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="label"/> shows this frame. The answers for every label are settled together at the
+    /// first question of a frame: nearest first, and a label that would overlap a nearer one hides, so that a row
+    /// of distant houses never piles its labels on top of each other.
+    /// </summary>
+    public bool ShowsLabel(WorldLabel label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        bool added = !_labels.Contains(label);
+        if (added) _labels.Add(label);
+        long frame = World.Time.FrameCount;
+        if (added || frame != _labelsFrame)
+        {
+            _labelsFrame = frame;
+            SettleLabels();
+        }
+        return label.ShownByHud;
+    }
+
+    /// <summary>Drops a label that went away; it is asked about again when it comes back.</summary>
+    public void ForgetLabel(WorldLabel label) => _labels.Remove(label);
+
+    private void SettleLabels()
+    {
+        foreach (var l in _labels) l.ShownByHud = l.Place();
+        _labels.Sort(NearestFirst);
+        _labelsTaken.Clear();
+        foreach (var l in _labels)
+        {
+            if (!l.ShownByHud) continue;
+            var rect = l.Placement.Rect;
+            foreach (var taken in _labelsTaken)
+            {
+                if (rect.Overlaps(taken))
+                {
+                    l.ShownByHud = false;
+                    break;
+                }
+            }
+            if (l.ShownByHud) _labelsTaken.Add(rect);
+        }
     }
 
     /// <summary>Where a rectangle centred on <paramref name="center"/> sits once pushed inside the picture's sides.</summary>

@@ -8,7 +8,7 @@ namespace RicochetRun.Game.Hud;
 /// with the run's progress under it, the side buttons down the right, and the capture mode's badge under the progress. Grown, the top row no longer has room for all
 /// three, so the level badge moves into the left column under the coins (and the capture badge's place), the side
 /// buttons keep their column with their rows spread to match, and the progress bar moves below both columns. The start
-/// button and the hints above it grow from the bottom as far as the picture's width allows. The end cards (and the
+/// button and the hints below it grow from the bottom as far as the picture's width allows. The end cards (and the
 /// score over them) grow about the centre as far as a card fits, and move down clear of the grown HUD.
 /// </summary>
 public class HudScale : Behaviour

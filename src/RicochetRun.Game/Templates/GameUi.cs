@@ -128,15 +128,26 @@ public static partial class GameUi
         return new Handles(root, manager, text, end.Score, bar, progress, menus, pause, store.Store, settings, tuner, hud, coins, tutorial);
     }
 
+    private const float LogoTitleSize = 70f;
+    private const float LogoTitle2Size = 90f;
+    private const float LogoTaglineSize = 26f;
+
+    /// <summary>
+    /// The logo's text as (font size, bold), one entry a line: the program's first frame draws it, so the window
+    /// rasterises these fonts while it opens.
+    /// </summary>
+    public static readonly IReadOnlyList<(float Size, bool Bold)> LogoText =
+        [(LogoTitleSize, true), (LogoTitle2Size, true), (LogoTaglineSize, false)];
+
     private static void BuildLogo(SceneObject logo)
     {
         UiKit.Image(logo, Night);
         var card = UiKit.Element("TitleCard", logo);
         card.Rect().Place(new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(440f, 300f), new Vector2(0.5f, 0.5f));
         UiKit.Image(card, UiKit.PanelWhite, 36f);
-        Place(UiKit.Label(card, "Title", "RICOCHET", 70f, Sky, bold: true), new Vector2(0.5f, 0.72f), new Vector2(420f, 90f));
-        Place(UiKit.Label(card, "Title2", "RUN", 90f, UiKit.ButtonOrange, bold: true), new Vector2(0.5f, 0.38f), new Vector2(420f, 110f));
-        Place(UiKit.Label(card, "Tagline", "turn the bullets back", 26f, UiKit.Ink), new Vector2(0.5f, 0.1f), new Vector2(420f, 40f));
+        Place(UiKit.Label(card, "Title", "RICOCHET", LogoTitleSize, Sky, bold: true), new Vector2(0.5f, 0.72f), new Vector2(420f, 90f));
+        Place(UiKit.Label(card, "Title2", "RUN", LogoTitle2Size, UiKit.ButtonOrange, bold: true), new Vector2(0.5f, 0.38f), new Vector2(420f, 110f));
+        Place(UiKit.Label(card, "Tagline", "turn the bullets back", LogoTaglineSize, UiKit.Ink), new Vector2(0.5f, 0.1f), new Vector2(420f, 40f));
     }
 
     private static LoadingBar BuildLoading(SceneObject loading)
@@ -253,6 +264,9 @@ public static partial class GameUi
 
     private sealed record PreGame(SceneObject Hint, RectTransform Start, RectTransform Area);
 
+    // The start button's bottom edge is 150 px up; the hints keep below it.
+    private const float HintBottom = 70f;
+
     private static PreGame BuildPreGame(SceneObject pre)
     {
         // The screen below the HUD starts the run; it is clear so the track shows through, and it stops short of
@@ -266,8 +280,9 @@ public static partial class GameUi
         full.AddComponent<Button>();
         var small = UiKit.Button(pre, "StartButtonSmall", "TAP TO START RUNNING", UiKit.ButtonOrange, 34f);
         small.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(420f, 86f), new Vector2(0.5f, 0f));
+        // Hints sit below the start button, on the open road: higher up they cover the runner's legs.
         var hint = UiKit.Element("PreGameTutorialParent", pre);
-        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
+        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(420f, 60f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.4f), 30f);
         UiKit.Label(hint, "Hint", "Hold and drag to steer", 30f, Rgba.White, bold: true);
         pre.AddComponent<HideOnFirstClick>();
@@ -346,7 +361,7 @@ public static partial class GameUi
     private static TutorialHint BuildTutorial(SceneObject tutorial, SceneObject replaces)
     {
         var hint = UiKit.Element("Hint", tutorial);
-        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(380f, 64f), new Vector2(0.5f, 0f));
+        hint.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), new Vector2(380f, 64f), new Vector2(0.5f, 0f));
         UiKit.Image(hint, new Rgba(0f, 0f, 0f, 0.5f), 32f).RaycastTarget = false;
         var text = UiKit.Label(hint, "Text", TutorialHint.PressText, 32f, Rgba.White, bold: true);
         var arrows = UiKit.Label(hint, "Arrows", "\u2190          \u2192", 40f, Rgba.White, bold: true);

@@ -27,16 +27,39 @@ public class WorldLabel : Behaviour
 
     public WorldLabel() => RunsWhilePaused = true;
 
+    /// <summary>Where the label goes this frame, worked out by <see cref="Place"/>.</summary>
+    public LabelPlacement Placement { get; private set; }
+
+    /// <summary>The HUD's answer for this frame: whether the label shows where <see cref="Placement"/> puts it.</summary>
+    internal bool ShownByHud { get; set; }
+
+    protected override void OnDisable() => HudLayout.instance?.ForgetLabel(this);
+
     protected override void LateUpdate()
     {
+        var hud = HudLayout.instance;
+        bool shown = hud is null ? Place() : hud.ShowsLabel(this);
+        _canvas.Enabled = shown;
+        if (!shown) return;
+        var p = Placement;
+        _label.FontSize = _baseFontSize * p.Scale;
+        _label.SceneObject.Rect().Place(Vector2.Zero, p.Center, p.Size, new Vector2(0.5f, 0.5f));
+    }
+
+    /// <summary>
+    /// Projects the anchor onto the logical screen into <see cref="Placement"/>; false when the label cannot show
+    /// there: behind the camera, off the top or bottom, touching the HUD, or under a panel.
+    /// </summary>
+    public bool Place()
+    {
+        Placement = default;
         if (_camera == null) _camera = Camera.Main(World);
         var camera = _camera;
-        if (camera == null) return;
+        if (camera == null) return false;
         var c = camera.Transform;
         var local = _anchor.Position + _offset - c.Position;
         float depth = Vec3.Dot(local, c.Forward);
-        _canvas.Enabled = depth > camera.NearClip;
-        if (!_canvas.Enabled) return;
+        if (depth <= camera.NearClip) return false;
 
         var size = Canvas.LogicalSize;
         float tanHalf = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f);
@@ -47,18 +70,17 @@ public class WorldLabel : Behaviour
         float k = Math.Clamp(ReferenceDistance / depth, 0.3f, 1.6f);
         var box = _baseSize * k;
         var hud = HudLayout.instance;
-        if (hud != null)
-        {
-            screen = HudLayout.KeepInsideSides(screen, box);
-            var rect = new UiRect(screen.X - box.X / 2f, screen.Y - box.Y / 2f, box.X, box.Y);
-            bool inside = rect.Y >= 0f && rect.YMax <= size.Y;
-            if (hud.IsCovered || !inside || hud.TouchesHud(rect))
-            {
-                _canvas.Enabled = false;
-                return;
-            }
-        }
-        _label.FontSize = _baseFontSize * k;
-        _label.SceneObject.Rect().Place(Vector2.Zero, screen, box, new Vector2(0.5f, 0.5f));
+        if (hud != null) screen = HudLayout.KeepInsideSides(screen, box);
+        Placement = new LabelPlacement(screen, box, k, depth);
+        if (hud == null) return true;
+        var rect = Placement.Rect;
+        bool inside = rect.Y >= 0f && rect.YMax <= size.Y;
+        return !hud.IsCovered && inside && !hud.TouchesHud(rect);
     }
+}
+
+/// <summary>A world label's place on the logical screen: its centre, its size, its text's scale and its depth from the camera.</summary>
+public readonly record struct LabelPlacement(Vector2 Center, Vector2 Size, float Scale, float Depth)
+{
+    public UiRect Rect => new(Center.X - Size.X / 2f, Center.Y - Size.Y / 2f, Size.X, Size.Y);
 }

@@ -14,14 +14,8 @@ public class LevelAttempt : Behaviour
 {
     public static LevelAttempt? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public LevelAttempt? Instance;
+        get => ThreadScopedInstance<LevelAttempt>.Value;
+        set => ThreadScopedInstance<LevelAttempt>.Value = value;
     }
 
     /// <summary>The level file the scene was built from, by its name without extension; none in scenes built from no file.</summary>

@@ -8,14 +8,8 @@ public class PreferenceManager : Behaviour
 
     public static PreferenceManager? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public PreferenceManager? Instance;
+        get => ThreadScopedInstance<PreferenceManager>.Value;
+        set => ThreadScopedInstance<PreferenceManager>.Value = value;
     }
 
     protected override void Awake()

@@ -10,14 +10,8 @@ public class SDKManager : Behaviour, ITrackingAuthorizationListener
 
     public static SDKManager? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public SDKManager? Instance;
+        get => ThreadScopedInstance<SDKManager>.Value;
+        set => ThreadScopedInstance<SDKManager>.Value = value;
     }
 
     private GameAnalytics Analytics => World.GetOrAddModule<GameAnalytics>();

@@ -10,14 +10,8 @@ public class SceneSystem : Behaviour
     public SceneTypes sceneType;
     public static SceneSystem? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public SceneSystem? Instance;
+        get => ThreadScopedInstance<SceneSystem>.Value;
+        set => ThreadScopedInstance<SceneSystem>.Value = value;
     }
 
     /// <summary>The asynchronous load under way from this scene, for the loading bar; null before it starts.</summary>

@@ -11,14 +11,8 @@ public class UIManager : Behaviour
 {
     public static UIManager? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public UIManager? Instance;
+        get => ThreadScopedInstance<UIManager>.Value;
+        set => ThreadScopedInstance<UIManager>.Value = value;
     }
 
     public SceneObject gameCanvas = null!;

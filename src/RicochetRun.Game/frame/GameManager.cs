@@ -4,14 +4,8 @@ public class GameManager : Behaviour
     public bool didWin;
     public static GameManager? instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public GameManager? Instance;
+        get => ThreadScopedInstance<GameManager>.Value;
+        set => ThreadScopedInstance<GameManager>.Value = value;
     }
 
     protected override void Awake()

@@ -4,23 +4,22 @@
 /// </summary>
 public abstract class StaticInstance<T> : Behaviour where T : StaticInstance<T>
 {
-    // One slot per T (the holder is nested in the generic class), and per thread for a game on an IsolatedThread.
-    private sealed class Slot
+    // One slot per T, and per thread for a game on an IsolatedThread.
+    private static T? Registered
     {
-        public T? Instance;
+        get => ThreadScopedInstance<T>.Value;
+        set => ThreadScopedInstance<T>.Value = value;
     }
-
-    private static Slot Registered => ThreadScoped<Slot>.Value;
 
     /// <summary>The registered instance, or null when there is none or its object has been removed.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The class-wide Instance of each singleton type is what the game reaches its pieces by.")]
-    public static T? Instance => Registered.Instance == null ? null : Registered.Instance;
+    public static T? Instance => Registered == null ? null : Registered;
 
-    protected override void Awake() => Registered.Instance = (T)this;
+    protected override void Awake() => Registered = (T)this;
 
     protected override void OnApplicationQuit()
     {
-        Registered.Instance = null;
+        Registered = null;
         World.Destroy(SceneObject);
     }
 }

@@ -17,14 +17,8 @@ public class JoystickMovement : Behaviour, IPointerDownHandler, IDragHandler, IP
     private float joystickRadius;
     public static JoystickMovement? Instance
     {
-        get => ThreadScoped<Slot>.Value.Instance;
-        set => ThreadScoped<Slot>.Value.Instance = value;
-    }
-
-    // Per thread for a game on an IsolatedThread, so that games played side by side never see each other's.
-    private sealed class Slot
-    {
-        public JoystickMovement? Instance;
+        get => ThreadScopedInstance<JoystickMovement>.Value;
+        set => ThreadScopedInstance<JoystickMovement>.Value = value;
     }
 
     public bool IsMoving => MathF.Abs(joystickVector.X) + MathF.Abs(joystickVector.Y) != 0f;

@@ -62,6 +62,22 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("Quit", run.Error);
     }
 
+    // The logo's fonts are rasterised while the window opens, for the window size asked for; the first frame
+    // should find every one it draws with ready.
+    [WindowTheory]
+    [InlineData("540x960")]
+    [InlineData("1080x1200")]
+    public void Logo_FirstFrame_FindsEveryFontPrefetched(string size)
+    {
+        var run = ProgramRunner.RunWindowed(["--frames", "2", "--window-size", size, "--log-level", "debug", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var line = System.Text.RegularExpressions.Regex.Match(run.Error, @"fonts: (\d+) prefetched, (\d+) rasterised in the frame");
+        Assert.True(line.Success, run.Error);
+        Assert.True(int.Parse(line.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 3, line.Value);
+        Assert.Equal("0", line.Groups[2].Value);
+    }
+
     // The native libraries print to the process's own stdout and stderr unless told otherwise: raylib's start-up
     // screen and, without a sound card, ALSA's error lines. By default a user sees only our own few lines; at
     // debug, raylib's and ALSA's lines come through our log.

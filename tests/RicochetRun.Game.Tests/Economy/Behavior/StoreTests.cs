@@ -1,22 +1,11 @@
-using RicochetRun.Tests;
 using RicochetRun.Game.Economy;
 using RicochetRun.Game.Menus;
 using RicochetRun.Game.Tests.Menus;
 
 namespace RicochetRun.Game.Tests.Economy.Behavior;
 
-public sealed class StoreTests : IDisposable
+public sealed class StoreTests() : SavedGameTests("ricochet-store")
 {
-    private readonly TempDirectory _scratch = new("ricochet-store");
-
-    private DataDirectory Data => _scratch.Data;
-
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        _scratch.Dispose();
-    }
-
     private static RunnerLook Scout => StoreCatalog.Looks.Single(l => l.Name == "Scout");
 
     private static ShieldTint Gold => StoreCatalog.Tints.Single(t => t.Name == "Gold");

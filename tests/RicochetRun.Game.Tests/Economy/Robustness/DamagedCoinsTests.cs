@@ -1,21 +1,10 @@
-using RicochetRun.Tests;
 using RicochetRun.Game.Economy;
 using RicochetRun.Game.Tests.Menus;
 
 namespace RicochetRun.Game.Tests.Economy.Robustness;
 
-public sealed class DamagedCoinsTests : IDisposable
+public sealed class DamagedCoinsTests() : SavedGameTests("ricochet-coins")
 {
-    private readonly TempDirectory _scratch = new("ricochet-coins");
-
-    private DataDirectory Data => _scratch.Data;
-
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        _scratch.Dispose();
-    }
-
     [Fact]
     public void ADamagedCoinSave_StartsTheGameFromNoCoins_KeepsTheFileAside_AndTheNextWinSavesCleanly()
     {

@@ -11,16 +11,18 @@ public sealed class HudTests
         [.. level.Engine.FindObjectsOfType<WorldLabel>().Select(l => (l, l._canvas))];
 
     [Fact]
-    public void HouseLabels_StayInsideThePicture_KeepOutOfTheHud_AndHideBehindPanels()
+    public void HouseLabels_StayInsideThePicture_KeepOutOfTheHudAndEachOther_AndHideBehindPanels()
     {
         using var level = new MenuLevel();
         var hud = HudLayout.instance!;
         var labels = Labels(level);
         var bot = new AutoplayBot();
-        int shown = 0, hidden = 0;
+        int shown = 0, hidden = 0, mostAtOnce = 0;
+        var frameRects = new List<(string Text, UiRect Rect)>();
         for (int i = 0; i < 60 * 60 && !hud.EndShown; i++)
         {
             level.Frame(bot.NextFrame(level.Engine));
+            frameRects.Clear();
             foreach (var (label, canvas) in labels)
             {
                 if (!canvas.Enabled)
@@ -32,10 +34,15 @@ public sealed class HudTests
                 var r = label._label.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
                 Assert.True(r.X >= 0f && r.XMax <= Canvas.LogicalSize.X && r.Y >= 0f && r.YMax <= Canvas.LogicalSize.Y, $"{label._label.Text} at {r}");
                 Assert.False(hud.TouchesHud(r), $"{label._label.Text} at {r} touches the HUD");
+                foreach (var (text, other) in frameRects)
+                    Assert.False(r.Overlaps(other), $"{label._label.Text} at {r} overlaps {text} at {other} in frame {i}");
+                frameRects.Add((label._label.Text, r));
             }
+            mostAtOnce = Math.Max(mostAtOnce, frameRects.Count);
         }
         Assert.True(hud.EndShown, "the level did not end");
         Assert.True(shown > 0 && hidden > 0, $"labels shown {shown}, hidden {hidden} times");
+        Assert.True(mostAtOnce >= 3, $"at most {mostAtOnce} labels showed at once");
 
         level.Frame();
         Assert.All(labels, l => Assert.False(l.Canvas.Enabled));

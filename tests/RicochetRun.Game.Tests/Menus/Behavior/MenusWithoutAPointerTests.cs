@@ -1,20 +1,11 @@
 using RicochetRun.Game.Controls;
 using RicochetRun.Game.Menus;
-using RicochetRun.Tests;
 
 namespace RicochetRun.Game.Tests.Menus.Behavior;
 
 /// <summary>The pause panel, the settings and their pages driven through the mapper by keys alone or a gamepad alone.</summary>
-public sealed class MenusWithoutAPointerTests : IDisposable
+public sealed class MenusWithoutAPointerTests() : SavedGameTests("ricochet-menu-keys")
 {
-    private readonly TempDirectory _scratch = new("ricochet-menu-keys");
-
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        _scratch.Dispose();
-    }
-
     private sealed class Player(MenuLevel level)
     {
         public ScriptedPlayer Device { get; } = new();
@@ -52,7 +43,7 @@ public sealed class MenusWithoutAPointerTests : IDisposable
     [Fact]
     public void AKeyRemappedWithTheKeyboardAlone_InTheControlsPage_SteersAfterARelaunch()
     {
-        using (var level = new MenuLevel(_scratch.Data))
+        using (var level = new MenuLevel(Data))
         {
             var p = new Player(level);
             var pause = level.Find<PauseMenu>();
@@ -93,7 +84,7 @@ public sealed class MenusWithoutAPointerTests : IDisposable
             Assert.Equal(0, level.Find<MenuStack>().Count);
         }
 
-        using var again = new MenuLevel(_scratch.Data);
+        using var again = new MenuLevel(Data);
         var q = new Player(again);
         q.Tap(Key.Enter);
         Assert.True(again.Runner._isMoving);
@@ -109,7 +100,7 @@ public sealed class MenusWithoutAPointerTests : IDisposable
     [Fact]
     public void TheGamepadAlone_PausesWithStart_GoesBackWithB_AndPressesWithA()
     {
-        using var level = new MenuLevel(_scratch.Data);
+        using var level = new MenuLevel(Data);
         var p = new Player(level);
         p.Device.PadConnected = true;
         var pause = level.Find<PauseMenu>();

@@ -1,4 +1,3 @@
-using RicochetRun.Tests;
 using RicochetRun.Game.Hud;
 using RicochetRun.Game.Menus;
 using RicochetRun.Game.Settings;
@@ -6,18 +5,8 @@ using RicochetRun.Game.Tests.Menus;
 
 namespace RicochetRun.Game.Tests.Settings.Behavior;
 
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests() : SavedGameTests("ricochet-settings")
 {
-    private readonly TempDirectory _scratch = new("ricochet-settings");
-
-    private DataDirectory Data => _scratch.Data;
-
-    public void Dispose()
-    {
-        GameWorld.EndPrevious();
-        _scratch.Dispose();
-    }
-
     private static SettingsPanel Open(MenuLevel level)
     {
         level.Click(level.Ui.settingsButton);
