@@ -53,4 +53,22 @@ public class CrowdRunBench
 
     [Benchmark]
     public void OneFrame() => _engine.RunFrame(Frame);
+
+    /// <summary>The same frame in a plain loop, for a profiler: <c>crowd [--followers 30] [--rounds 5] [--frames 3000]</c>.</summary>
+    public static int Loop(string[] args)
+    {
+        var bench = new CrowdRunBench { Followers = Levels.LevelBench.IntArg(args, "--followers", 30) };
+        int rounds = Levels.LevelBench.IntArg(args, "--rounds", 5);
+        int frames = Levels.LevelBench.IntArg(args, "--frames", 3000);
+        bench.Setup();
+        for (int r = 0; r < rounds; r++)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++) bench.OneFrame();
+            var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            Console.WriteLine($"round {r + 1}: {elapsed.TotalMicroseconds / frames:F1} µs a frame with {bench.Followers} followers");
+        }
+        bench.Cleanup();
+        return 0;
+    }
 }

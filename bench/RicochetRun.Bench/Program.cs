@@ -19,6 +19,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "stress") return StressBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "rays") return PairedBulletRays.Run(args[1..]);
         if (args.Length > 0 && args[0] == "clones") return CloneBench.Loop(args[1..]);
+        if (args.Length > 0 && args[0] == "crowd") return CrowdRunBench.Loop(args[1..]);
         if (args.Length > 0 && args[0] == "analytics-report") return AnalyticsReportBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "container") return ContainerBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "memory") return MemoryBench.Run(args[1..]);
