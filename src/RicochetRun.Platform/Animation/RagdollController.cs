@@ -13,7 +13,8 @@ namespace RicochetRun.Platform.Animation;
 /// with cone and twist limits at the neck, spine, shoulders and hips, hinges at the elbows and knees), keeping
 /// the velocity it had, so the body falls on as it moved. Frozen, the limbs stop where they are and hold.
 /// <see cref="RagdollMode.Disabled"/> takes the limbs' bodies and colliders out of the world.</para>
-/// <para>The limbs of one ragdoll never collide with each other, nor with a collider on the root.</para>
+/// <para>The limbs of one ragdoll never collide with each other, nor with a collider on the root, nor with the
+/// colliders of the body the rig hangs under (the nearest object above it with a <see cref="Rigidbody"/>).</para>
 /// <para>The joints are made through <see cref="PhysicsWorld"/> the first time the character goes limp; stiffened,
 /// they are switched off, and let go again they are set up anew from the pose of the moment rather than made again.</para>
 /// </remarks>
@@ -82,6 +83,15 @@ public sealed class RagdollController : Behaviour
         _group = Interlocked.Increment(ref _nextGroup);
         Resolve();
         foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true)) c.CollisionGroup = _group;
+        // A rig hung under the character's own body (a root with the character's capsule) is inside that capsule
+        // all the time: in the group, the capsule and the limbs stay out of the broad phase's pairs, which would
+        // otherwise hold eleven pairs per character that never touch and are walked at every step.
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Rigidbody>() is null) continue;
+            foreach (var c in t.SceneObject.GetComponents<Collider>()) c.CollisionGroup = _group;
+            break;
+        }
         Apply();
     }
 

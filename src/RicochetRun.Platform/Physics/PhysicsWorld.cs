@@ -50,10 +50,11 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         _world.Gravity = _gravity.ToJ();
         _filter = new TriggerFilter(LayerMatrix);
         _world.BroadPhaseFilter = _filter;
-        // The limbs of one ragdoll overlap each other all the time and never touch (nor trigger): kept out of the
-        // tree's pair set, they cost no slot to walk and no filter call at every step.
+        // The limbs of one ragdoll overlap each other all the time and never touch (nor trigger), and neither do
+        // two bodies that are not dynamic unless one is a trigger (rows of animated characters, each limb and the
+        // track): kept out of the tree's pair set, they cost no slot to walk and no filter call at every step.
         var treeFilter = _world.DynamicTree.Filter;
-        _world.DynamicTree.Filter = (a, b) => treeFilter(a, b) && !TriggerFilter.SameGroup(a, b);
+        _world.DynamicTree.Filter = (a, b) => treeFilter(a, b) && !TriggerFilter.SameGroup(a, b) && !TriggerFilter.NeverMeet(a, b);
     }
 
     public void Attach(Engine engine) => _engine = engine;
@@ -408,7 +409,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
     {
         if (pb.Owner is not { } rb) return;
         var jb = pb.Body;
+        bool turnsDynamic = jb.MotionType != MotionType.Dynamic && rb.MotionType == MotionType.Dynamic;
         jb.MotionType = rb.MotionType;
+        // The pairs it had no use for while it was not dynamic were never made (TriggerFilter.NeverMeet): put back
+        // in the tree, its shapes find them now.
+        if (turnsDynamic && jb.World is { } world)
+        {
+            foreach (var shape in pb.Shapes)
+            {
+                if (((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr >= 0) world.DynamicTree.Update(shape);
+            }
+        }
         jb.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         // A sleeping kinematic body stops reporting its trigger pairs, so movers never sleep.
         jb.DeactivationTime = rb.IsKinematic ? TimeSpan.MaxValue : pb.DefaultDeactivationTime;

@@ -18,6 +18,15 @@ internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFi
     public static bool SameGroup(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
         proxyA is ColliderShape { Group: not 0 } a && proxyB is ColliderShape b && a.Group == b.Group;
 
+    /// <summary>
+    /// Neither shape is a trigger and neither body is dynamic (two animated limbs, a limb and the track): Jitter2
+    /// makes no contact between such bodies, so the pair is kept out of the tree's pair set. A body that turns
+    /// dynamic has its shapes put back in the tree (<see cref="PhysicsWorld.ApplyMotion"/>), which finds its pairs anew.
+    /// </summary>
+    public static bool NeverMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape { IsTrigger: false } a && proxyB is ColliderShape { IsTrigger: false } b
+        && a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;

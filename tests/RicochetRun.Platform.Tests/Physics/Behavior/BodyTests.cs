@@ -285,6 +285,34 @@ public class BodyTests
         Assert.True(crate.GetComponent<Rigidbody>()!.Velocity.Length() < 0.05f);
     }
 
+    /// <summary>
+    /// Two bodies that are not dynamic make no pair in the broad phase; the one that turns dynamic must find its
+    /// pairs at once, or it sinks into what it stood on until it has moved out of its box in the tree.
+    /// </summary>
+    [Theory]
+    [InlineData(BodyKind.Static)]
+    [InlineData(BodyKind.Kinematic)]
+    public void KinematicBodyTurnedDynamic_StandsOnWhatItRestedOn(BodyKind ground)
+    {
+        var engine = TestEngines.Create();
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)).WithBody(ground);
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        engine.Steps(5);
+
+        rb.IsKinematic = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Steps(1);
+            lowest = MathF.Min(lowest, crate.Transform.Position.Y);
+        }
+
+        Assert.True(lowest > 0.47f, $"the crate sank to {lowest}");
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void ClonedTemplate_GetsBodiesOfItsOwn()
     {
