@@ -50,11 +50,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         _world.Gravity = _gravity.ToJ();
         _filter = new TriggerFilter(LayerMatrix);
         _world.BroadPhaseFilter = _filter;
-        // The limbs of one ragdoll overlap each other all the time and never touch (nor trigger), and neither do
-        // two bodies that are not dynamic unless one is a trigger (rows of animated characters, each limb and the
-        // track): kept out of the tree's pair set, they cost no slot to walk and no filter call at every step.
+        // Pairs that would never touch nor trigger (see TriggerFilter.MayPair) are kept out of the tree's pair set:
+        // they cost no slot to walk and no filter call at every step.
         var treeFilter = _world.DynamicTree.Filter;
-        _world.DynamicTree.Filter = (a, b) => treeFilter(a, b) && !TriggerFilter.SameGroup(a, b) && !TriggerFilter.NeverMeet(a, b);
+        _world.DynamicTree.Filter = (a, b) => treeFilter(a, b) && _filter.MayPair(a, b);
     }
 
     public void Attach(Engine engine) => _engine = engine;
@@ -377,16 +376,25 @@ public sealed partial class PhysicsWorld : IEngineModule, IEngineAware, IDisposa
         o.GetComponents(_listening);
         foreach (var c in _listening)
         {
-            if (c.Shape is { } shape) shape.Listened = true;
+            if (c.Shape is { } shape) Listen(shape);
         }
         _listening.Clear();
         if (o.GetComponent<Rigidbody>()?.Body is { } pb)
         {
-            foreach (var shape in pb.Shapes) shape.Listened = true;
+            foreach (var shape in pb.Shapes) Listen(shape);
         }
     }
 
     private readonly List<Collider> _listening = [];
+
+    // A trigger pair that nobody heard of was never made (TriggerFilter.MayPair): put back in the tree, a shape
+    // that is heard of now finds its pairs.
+    private void Listen(ColliderShape shape)
+    {
+        if (shape.Listened) return;
+        shape.Listened = true;
+        if (shape.Body is not null && ((Jitter2.Collision.IDynamicTreeProxy)shape).NodePtr >= 0) _world.DynamicTree.Update(shape);
+    }
 
     private void Detach(ColliderShape shape)
     {

@@ -14,18 +14,22 @@ internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFi
 
     public HashSet<TriggerPair> Current { get; set; } = [];
 
-    /// <summary>Both shapes are of one ragdoll: they never touch. A shape's group changes only while it is out of the tree.</summary>
-    public static bool SameGroup(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is ColliderShape { Group: not 0 } a && proxyB is ColliderShape b && a.Group == b.Group;
-
     /// <summary>
-    /// Neither shape is a trigger and neither body is dynamic (two animated limbs, a limb and the track): Jitter2
-    /// makes no contact between such bodies, so the pair is kept out of the tree's pair set. A body that turns
-    /// dynamic has its shapes put back in the tree (<see cref="PhysicsWorld.ApplyMotion"/>), which finds its pairs anew.
+    /// Whether the tree keeps the pair at all: not for two shapes of one ragdoll, two layers that do not collide, a
+    /// trigger pair that no shape of it is heard of (<see cref="Filter"/> would refuse those at every step), nor two
+    /// bodies that are not dynamic and have no trigger between them (two animated limbs, a limb and the track),
+    /// between which Jitter2 makes no contact. A shape's group changes only while it is out of the tree. The tree asks only when a shape is put in or moves out of its box,
+    /// so what changes the answer puts the shape back: a rebuild (layer, trigger flag, group, the layer matrix),
+    /// a body turning dynamic (<see cref="PhysicsWorld.ApplyMotion"/>), a listener joining (<see cref="PhysicsWorld.ListenerAdded"/>).
     /// </summary>
-    public static bool NeverMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is ColliderShape { IsTrigger: false } a && proxyB is ColliderShape { IsTrigger: false } b
-        && a.RigidBody.MotionType != MotionType.Dynamic && b.RigidBody.MotionType != MotionType.Dynamic;
+    public bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (a.Group != 0 && a.Group == b.Group) return false;
+        if (!matrix.Collides(a.Layer, b.Layer)) return false;
+        if (a.IsTrigger || b.IsTrigger) return a.Listened || b.Listened;
+        return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -96,6 +96,27 @@ public class TriggerTests
         Assert.Same(expected, listener.Entered[0]);
     }
 
+    /// <summary>
+    /// A trigger pair nobody listens to is not kept by the broad phase; a listener joining must bring it back even
+    /// when nothing moves (a still body would otherwise never be looked at again).
+    /// </summary>
+    [Theory]
+    [InlineData(BodyKind.Static)]
+    [InlineData(BodyKind.Kinematic)]
+    public void ListenerAdded_WhileAStillBodyStandsInside_GetsItsEntry(BodyKind visitorKind)
+    {
+        var engine = TestEngines.Create();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).WithBody(BodyKind.Kinematic);
+        var visitor = Sphere("Visitor", Vector3.Zero, 0.3f).WithBody(visitorKind);
+        engine.Steps(5);
+
+        var listener = visitor.AddComponent<HookRecorder>();
+        engine.Steps(2);
+
+        Assert.Single(listener.Entered);
+        Assert.Same(zone.GetComponent<Collider>(), listener.Entered[0]);
+    }
+
     [Fact]
     public void DisabledCollider_LeavesItsPairs_AndEntersAgainWhenEnabled()
     {
