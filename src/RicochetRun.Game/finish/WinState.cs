@@ -63,6 +63,7 @@ public class WinState : Behaviour
         if (followers.ChildCount == 0 && _houseIndex == 1 && !_isDecided)
         {
             Decide();
+            LevelAttempt.instance?.Decided(won: false);
             StartCoroutine(WaitLoseUI());
         }
         World.Log.Debug("eve girdi");
@@ -93,8 +94,10 @@ public class WinState : Behaviour
             _characther.Transform.TweenLookAt(new Vec3(0f, 0f, -1f), 0.25f, this)
                 .OnComplete(() => _animator?.SetTrigger(MoveToHouse.DanceTrigger));
             score = _currentScore * _scoreConstant;
-            // Banked at the decision, not at the panel: a quit during the wait or on the panel keeps the coins.
+            // Banked and kept at the decision, not at the panel: a quit during the wait or on the panel keeps the coins
+            // and the win.
             CoinBank.Of(World).BankWin(score);
+            LevelAttempt.instance?.Decided(won: true, score);
             StartCoroutine(WaitWinUI());
             World.Log.Info("Score : " + (_currentScore * _scoreConstant).ToString(CultureInfo.InvariantCulture));
         }

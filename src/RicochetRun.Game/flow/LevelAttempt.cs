@@ -55,26 +55,23 @@ public class LevelAttempt : Behaviour
         }
     }
 
-    public void WinLevelAttempt()
-    {
-        Decide(won: true);
-        var win = World.FindObjectOfType<WinState>(includeInactive: true);
-        _score = win is null ? null : LevelCoins.ForWin(win.score);
-        Keep(ProgressionStatus.Complete);
-    }
+    public void WinLevelAttempt() => Decided(won: true, World.FindObjectOfType<WinState>(includeInactive: true)?.score);
 
-    public void LoseLevelAttempt()
-    {
-        Decide(won: false);
-        _score = null;
-        Keep(ProgressionStatus.Fail);
-    }
+    public void LoseLevelAttempt() => Decided(won: false);
 
-    // Kept in the data directory at once, so that a quit or a crash on the end screen does not lose the outcome.
-    private void Keep(ProgressionStatus outcome)
+    /// <summary>
+    /// The level is won (with its <paramref name="score"/>) or lost: kept in the data directory at once, so that a
+    /// quit or a crash before or on the end screen does not lose the outcome. The finish calls this the moment a house
+    /// decides, some seconds before the end screen; the end screen's own raise then finds it kept.
+    /// </summary>
+    public void Decided(bool won, float? score = null)
     {
+        if (_decidedAt is not null) return;
+        Decide(won);
+        _score = won && score is float s ? LevelCoins.ForWin(s) : null;
         if (instance != this) return;
-        World.GetOrAddModule<LevelOutcomes>().Record(outcome == ProgressionStatus.Complete, Details(outcome), World.GetOrAddModule<GameAnalytics>().CurrentAttempt);
+        var outcome = won ? ProgressionStatus.Complete : ProgressionStatus.Fail;
+        World.GetOrAddModule<LevelOutcomes>().Record(won, Details(outcome), World.GetOrAddModule<GameAnalytics>().CurrentAttempt);
     }
 
     /// <summary>What the store keeps with an event of <paramref name="status"/> for this attempt, as of now.</summary>

@@ -85,6 +85,38 @@ public sealed class OutcomeCrashTests : IDisposable
         Assert.Equal(0, next.Log.Count(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStopAfterTheDecidingHouse_BeforeTheEndPanel_KeepsTheOutcome(bool won)
+    {
+        Dictionary<string, byte[]> disk;
+        using (var run = new AnalyticsPlaythrough(_dir))
+        {
+            run.LaunchToFirstLevel();
+            Assert.True(run.Analytics.Flush());
+            bool raised = false;
+            void OnEnd() => raised = true;
+            EventManager.OnWin += OnEnd;
+            EventManager.OnLose += OnEnd;
+            var bot = new AutoplayBot(careless: !won);
+            var decided = () => run.Engine.FindObjectOfType<WinState>() is { IsDecided: true };
+            for (int i = 0; i < 60 * 60 && !decided(); i++) run.Engine.RunFrame(AnalyticsPlaythrough.FrameTime, bot.NextFrame(run.Engine));
+            Assert.True(decided(), "no house decided the level");
+            run.Frames(10);
+            Assert.False(raised, "the end panel came too soon for the stop to fall before it");
+            disk = Snapshot();
+            EventManager.OnWin -= OnEnd;
+            EventManager.OnLose -= OnEnd;
+        }
+        Restore(disk);
+
+        using var next = new AnalyticsPlaythrough(_dir);
+        next.LaunchToFirstLevel();
+        Assert.Equal(won ? 2 : 1, next.Engine.Preferences.GetInt(PreferenceManager.CurrentLevelKey, 1));
+        Assert.Equal([(Start, "Level_001"), won ? (Complete, "Level_002") : (Fail, "Level_001"), (Start, won ? "Level_002" : "Level_001")], next.StoredEvents());
+    }
+
     [Fact]
     public void AnOutcomeReportedAndQuit_LeavesNothingKept_WhicheverModuleCameFirst()
     {
