@@ -11,7 +11,7 @@ using TolvGames.SaveSystem;
 /// out then, as the end screen's button would have sent it.
 /// </summary>
 /// <remarks>
-/// <para>An outcome goes through two states. <em>Ended</em>: the hub raised win or lose and nothing was pressed
+/// <para>An outcome goes through two states. <em>Ended</em>: a house decided the level (or the hub raised win or lose) and nothing was pressed
 /// yet. <em>Sent</em>: the end screen's button reported it (its event id, name and time are kept); it is dropped
 /// once the analytics store holds the event. The event keeps one id from the level's end on, and the store keeps
 /// one event per id, so a send repeated after a crash is stored once: never lost, never doubled.</para>
