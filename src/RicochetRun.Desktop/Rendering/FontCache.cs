@@ -107,11 +107,7 @@ internal sealed class FontCache : IDisposable
 
     private Font Load(bool bold, int size)
     {
-        if (_prefetch is not null)
-        {
-            _prefetched = _prefetch.Collect();
-            _prefetch = null;
-        }
+        TakePrefetch();
         if (_prefetched is not null && _prefetched.Remove((bold, size), out var ready))
         {
             Prefetched++;
@@ -119,6 +115,14 @@ internal sealed class FontCache : IDisposable
         }
         RasterisedOnDemand++;
         return GlyphAtlas.Rasterise(bold ? _bold : _regular, size, Codepoints)?.Upload() ?? Raylib.GetFontDefault();
+    }
+
+    // Waits for the prefetch's thread the first time a font is needed (or at the end), and takes what it made.
+    private void TakePrefetch()
+    {
+        if (_prefetch is null) return;
+        _prefetched = _prefetch.Collect();
+        _prefetch = null;
     }
 
     private void FreePrefetched()
@@ -179,11 +183,7 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        if (_prefetch is not null)
-        {
-            _prefetched = _prefetch.Collect();
-            _prefetch = null;
-        }
+        TakePrefetch();
         if (_prefetched is not null) FreePrefetched();
         foreach (var (font, _) in _fonts.Values) Unload(font);
         _fonts.Clear();

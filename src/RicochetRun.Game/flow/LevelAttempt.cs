@@ -55,7 +55,11 @@ public class LevelAttempt : Behaviour
         }
     }
 
-    public void WinLevelAttempt() => Decided(won: true, World.FindObjectOfType<WinState>(includeInactive: true)?.score);
+    public void WinLevelAttempt()
+    {
+        // The finish has kept the win already when a house decided it; only a win raised without one looks for its score.
+        if (_decidedAt is null) Decided(won: true, World.FindObjectOfType<WinState>(includeInactive: true)?.score);
+    }
 
     public void LoseLevelAttempt() => Decided(won: false);
 

@@ -25,17 +25,19 @@ internal sealed class TriggerFilter(LayerCollisionMatrix matrix) : IBroadPhaseFi
     public bool MayPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        if (a.Group != 0 && a.Group == b.Group) return false;
-        if (!matrix.Collides(a.Layer, b.Layer)) return false;
+        if (Apart(a, b)) return false;
         if (a.IsTrigger || b.IsTrigger) return a.Listened || b.Listened;
         return a.RigidBody.MotionType == MotionType.Dynamic || b.RigidBody.MotionType == MotionType.Dynamic;
     }
 
+    // Two shapes of one ragdoll, or of layers that do not collide: never a contact, never a trigger entry.
+    private bool Apart(ColliderShape a, ColliderShape b) =>
+        (a.Group != 0 && a.Group == b.Group) || !matrix.Collides(a.Layer, b.Layer);
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-        if (a.Group != 0 && a.Group == b.Group) return false;
-        if (!matrix.Collides(a.Layer, b.Layer)) return false;
+        if (Apart(a, b)) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (!a.Listened && !b.Listened) return false;
 
